@@ -1,0 +1,26 @@
+namespace Banqi.Engine;
+
+/// <summary>Frame time driven by the host; time is a double so long waits stay exact.</summary>
+public sealed class Clock
+{
+    private readonly DateTime _utcStart;
+
+    public Clock(DateTime utcStart) => _utcStart = utcStart;
+
+    /// <summary>Seconds since the host started.</summary>
+    public double Time { get; private set; }
+    public float DeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+
+    /// <summary>Wall-clock offset that tests can move (for pauses that outlive a run).</summary>
+    public TimeSpan UtcOffset { get; set; }
+
+    public DateTime UtcNow => _utcStart + TimeSpan.FromSeconds(Time) + UtcOffset;
+
+    internal void Advance(double dt)
+    {
+        Time += dt;
+        DeltaTime = (float)dt;
+        FrameCount++;
+    }
+}

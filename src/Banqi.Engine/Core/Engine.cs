@@ -1,0 +1,226 @@
+namespace Banqi.Engine;
+
+public sealed class EngineOptions
+{
+    /// <summary>Folder of the preferences file; null keeps preferences in memory.</summary>
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    public DateTime? UtcStart { get; init; }
+}
+
+/// <summary>
+/// The running game: its objects, the current scene, and the services every object reaches
+/// through <see cref="Current"/>. One frame is one call of <see cref="Step"/>.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? _current;
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<GameObject> _pendingDestroy = new();
+    private readonly List<Behaviour> _deferredAwake = new();
+    private InputFrame _input = new();
+    private bool _quitting;
+
+    public Engine(IPlatform platform, EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Platform = platform;
+        Clock = new Clock(options.UtcStart ?? DateTime.UtcNow);
+        Random = new RandomSource(options.Seed);
+        Tasks = new TaskScheduler(Clock, platform.Log.Write);
+        Tweens = new Tweener(Clock);
+        Prefs = new PreferencesStore(options.DataDirectory, platform.Log.Write);
+        Scenes = new SceneManager(this);
+        _current = this;
+    }
+
+    /// <summary>The engine of this process. Each host makes a new one: a clean slate.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running.");
+    public static bool HasCurrent => _current != null;
+
+    public IPlatform Platform { get; }
+    public Clock Clock { get; }
+    public RandomSource Random { get; }
+    public TaskScheduler Tasks { get; }
+    public Tweener Tweens { get; }
+    public PreferencesStore Prefs { get; }
+    public LocalizationTable Localization { get; } = new();
+    public TextureLibrary Textures { get; } = new();
+    public SceneManager Scenes { get; }
+    public UiInput Ui { get; } = new();
+    public InputFrame RawInput => _input;
+    public bool QuitRequested { get; private set; }
+    /// <summary>Objects whose behaviours raised in a callback are logged, not fatal; this counts them.</summary>
+    public int CallbackFailures { get; private set; }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    // ----- objects -----
+
+    internal void Register(GameObject obj) => _objects.Add(obj);
+
+    internal void OnComponentAdded(Behaviour b)
+    {
+        _behaviours.Add(b);
+        if (Scenes.IsBuilding) { _deferredAwake.Add(b); return; }
+        Awaken(b);
+    }
+
+    private void Awaken(Behaviour b)
+    {
+        if (b.Awoken) return;
+        b.Awoken = true;
+        Safe(b, b.Awake);
+        if (b.IsActiveAndEnabled && !b.gameObject.IsDestroyed) Enable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        if (b.Enabled) return;
+        b.Enabled = true;
+        Safe(b, b.OnEnable);
+    }
+
+    internal void FinishSceneBuild()
+    {
+        var list = _deferredAwake.ToArray();
+        _deferredAwake.Clear();
+        foreach (var b in list) Awaken(b);
+    }
+
+    internal void OnActiveChanged(GameObject obj, bool active)
+    {
+        foreach (var b in Collect(obj))
+        {
+            if (!b.Awoken) continue;
+            if (active && b.IsActiveAndEnabled) Enable(b);
+            else if (!active && b.Enabled)
+            {
+                b.Enabled = false;
+                Safe(b, b.OnDisable);
+            }
+        }
+    }
+
+    private static List<Behaviour> Collect(GameObject obj)
+    {
+        var list = new List<Behaviour>(obj.Components);
+        foreach (var child in obj.Transform.Children) list.AddRange(Collect(child.GameObject));
+        return list;
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy(GameObject obj)
+    {
+        if (!obj.IsDestroyed && !_pendingDestroy.Contains(obj)) _pendingDestroy.Add(obj);
+    }
+
+    internal void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.GameObject);
+        foreach (var b in obj.Components)
+        {
+            if (b.Enabled) { b.Enabled = false; Safe(b, b.OnDisable); }
+            if (b.Awoken) Safe(b, b.OnDestroy);
+        }
+        obj.IsDestroyed = true;
+        Tasks.StopOwnedBy(obj);
+        Tweens.Kill(obj.Transform);
+        obj.Transform.SetParent(null);
+        _objects.Remove(obj);
+        _behaviours.RemoveAll(b => b.gameObject == obj);
+    }
+
+    public GameObject? Find(string name) => _objects.Find(o => o.Name == name && !o.IsDestroyed);
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var b in _behaviours)
+            if (b is T t && !b.gameObject.IsDestroyed) return t;
+        return null;
+    }
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var b in _behaviours)
+            if (b is T t && !b.gameObject.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    internal Camera? FindMainCamera()
+    {
+        foreach (var b in _behaviours)
+            if (b is Camera { IsMain: true } c && c.IsActiveAndEnabled) return c;
+        return null;
+    }
+
+    // ----- the frame -----
+
+    /// <summary>
+    /// One frame, in this order: time and input, the interface's share of the pointer, Start,
+    /// Update, stepwise tasks, tweens, LateUpdate, drawing, end-of-frame tasks, then destroys and
+    /// the scene change.
+    /// </summary>
+    public void Step(double deltaTime, Action? render = null)
+    {
+        _current = this;
+        Clock.Advance(deltaTime);
+        _input = Platform.Input.Poll();
+        Ui.Process(_input, Platform.Screen, FindAll<UiRoot>());
+
+        foreach (var b in Snapshot())
+            if (!b.Started && b.Awoken && b.IsActiveAndEnabled) { b.Started = true; Safe(b, b.Start); }
+        foreach (var b in Snapshot())
+            if (b.Started && b.IsActiveAndEnabled) Safe(b, b.Update);
+        Tasks.RunFramePhase();
+        Tweens.Update();
+        foreach (var b in Snapshot())
+            if (b.Started && b.IsActiveAndEnabled) Safe(b, b.LateUpdate);
+
+        render?.Invoke();
+        Tasks.RunEndOfFramePhase();
+
+        foreach (var obj in _pendingDestroy.ToArray()) DestroyNow(obj);
+        _pendingDestroy.Clear();
+        Ui.EndFrame(_input);
+        Scenes.ApplyPendingLoad();
+    }
+
+    private Behaviour[] Snapshot() => _behaviours.ToArray();
+
+    public void Pause(bool paused)
+    {
+        foreach (var b in Snapshot()) if (b.Awoken) Safe(b, () => b.OnApplicationPause(paused));
+    }
+
+    /// <summary>Runs the quit callbacks once and writes the preferences.</summary>
+    public void Quit()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        foreach (var b in Snapshot()) if (b.Awoken) Safe(b, b.OnApplicationQuit);
+        Prefs.Flush();
+    }
+
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        Platform.RequestQuit();
+    }
+
+    private void Safe(Behaviour b, Action callback)
+    {
+        try { callback(); }
+        catch (Exception ex) when (!ThrowOnCallbackFailure)
+        {
+            CallbackFailures++;
+            Platform.Log.Write($"{b.GetType().Name} on {b.gameObject.Name} failed: {ex}");
+        }
+    }
+
+    /// <summary>Tests turn this on so that a failing callback fails the test instead of only being logged.</summary>
+    public bool ThrowOnCallbackFailure { get; set; }
+}

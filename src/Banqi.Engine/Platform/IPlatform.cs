@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Banqi.Engine;
+
+/// <summary>Everything the engine needs of the machine it runs on.</summary>
+public interface IPlatform
+{
+    IScreen Screen { get; }
+    IInputDevice Input { get; }
+    IAudioDevice Audio { get; }
+    IDeviceInfo Device { get; }
+    IUrlOpener Urls { get; }
+    ILogSink Log { get; }
+    ICapture Capture { get; }
+    /// <summary>The bridge to Android classes; null where there is none (desktop).</summary>
+    IAndroidBridge? Android { get; }
+    /// <summary>Asks the host to end the application after this frame.</summary>
+    void RequestQuit();
+}
+
+public enum SleepTimeout
+{
+    SystemSetting,
+    NeverSleep,
+}
+
+public interface IScreen
+{
+    int Width { get; }
+    int Height { get; }
+    float Aspect => Height > 0 ? Width / (float)Height : 1f;
+    /// <summary>Dots per inch; 0 when the platform cannot tell.</summary>
+    float Dpi { get; }
+    bool FullScreen { get; }
+    int DisplayWidth { get; }
+    int DisplayHeight { get; }
+    void SetResolution(int width, int height, bool fullScreen);
+    int TargetFrameRate { get; set; }
+    int VSyncCount { get; set; }
+    SleepTimeout SleepTimeout { get; set; }
+}
+
+public enum Key
+{
+    /// <summary>The back key: Escape on a desktop.</summary>
+    Back,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Space,
+    Enter,
+    F11,
+}
+
+/// <summary>What the pointer and the keys did in one frame. Positions are screen pixels, origin top left.</summary>
+public sealed class InputFrame
+{
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown { get; set; }
+    public bool PointerHeld { get; set; }
+    public bool PointerUp { get; set; }
+    public HashSet<Key> KeysDown { get; } = new();
+}
+
+public interface IInputDevice
+{
+    /// <summary>Reads the state of this frame.</summary>
+    InputFrame Poll();
+    bool MousePresent { get; }
+    bool TouchSupported { get; }
+    bool MultiTouchEnabled { get; set; }
+    bool SimulateMouseWithTouches { get; set; }
+}
+
+/// <summary>Plays clips; a device without sound answers with voice 0 and stays silent.</summary>
+public interface IAudioDevice
+{
+    bool Available { get; }
+    int Play(AudioClip clip, float volume, bool loop);
+    void Stop(int voice);
+    void SetVolume(int voice, float volume);
+    bool IsPlaying(int voice);
+}
+
+public enum SystemLanguage
+{
+    English,
+    ChineseSimplified,
+    ChineseTraditional,
+    /// <summary>Chinese without a script.</summary>
+    Chinese,
+    Other,
+}
+
+public interface IDeviceInfo
+{
+    /// <summary>"&lt;unknown&gt;" when the platform cannot tell.</summary>
+    string DeviceName { get; }
+    string DeviceModel { get; }
+    SystemLanguage SystemLanguage { get; }
+    /// <summary>The operating system, for example "linux", "windows", "macos", "android".</summary>
+    string OperatingSystem { get; }
+}
+
+public interface IUrlOpener
+{
+    void Open(string address);
+}
+
+public interface ILogSink
+{
+    void Write(string line);
+}
+
+public interface ICapture
+{
+    /// <summary>Saves the screen as PNG after this frame has been drawn; a bare name lands in the capture folder.</summary>
+    void SaveScreenshot(string fileName);
+    /// <summary>Draws the camera's view into a new image, right side up.</summary>
+    Image RenderCamera(Camera camera, int width, int height);
+    /// <summary>Where bare file names of screenshots and captures go.</summary>
+    string CaptureDirectory { get; }
+}
+
+/// <summary>Reaches Android classes by their fully qualified names.</summary>
+public interface IAndroidBridge
+{
+    IAndroidClass GetClass(string fullName);
+}
+
+public interface IAndroidClass
+{
+    void CallStatic(string method, params object[] args);
+    T CallStatic<T>(string method, params object[] args);
+    IAndroidObject New(params object[] args);
+}
+
+public interface IAndroidObject
+{
+    void Call(string method, params object[] args);
+    T Call<T>(string method, params object[] args);
+}

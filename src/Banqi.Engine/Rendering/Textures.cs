@@ -1,0 +1,59 @@
+namespace Banqi.Engine;
+
+/// <summary>How the back-end should make a named texture. The game registers recipes at start-up.</summary>
+public abstract record TextureRecipe(int Width, int Height);
+
+public sealed record SolidTexture(Rgba Color) : TextureRecipe(4, 4);
+
+public sealed record GradientTexture(Rgba Top, Rgba Bottom, int Width = 4, int Height = 256) : TextureRecipe(Width, Height);
+
+/// <summary>A rounded rectangle (buttons, panels): fill, border, corner radius in pixels of the texture.</summary>
+public sealed record RoundedRectTexture(Rgba Fill, Rgba Border, float BorderWidth, float Radius, int Width = 128, int Height = 64)
+    : TextureRecipe(Width, Height);
+
+public enum FontKind
+{
+    /// <summary>The interface font: Latin and Chinese.</summary>
+    Ui,
+    /// <summary>A brush-style Chinese font for piece faces and titles.</summary>
+    Brush,
+}
+
+/// <summary>A character on a disc: the face of a piece.</summary>
+public sealed record GlyphDiscTexture(string Glyph, Rgba GlyphColor, Rgba FaceColor, Rgba RingColor, FontKind Font = FontKind.Brush, int Size = 256)
+    : TextureRecipe(Size, Size);
+
+public enum IconKind
+{
+    Arrow,
+    Gear,
+    Flag,
+    Handshake,
+    Close,
+    Speaker,
+    Music,
+    Globe,
+    Play,
+    People,
+    Computer,
+    Shield,
+    Grid,
+}
+
+public sealed record IconTexture(IconKind Kind, Rgba Color, int Size = 128) : TextureRecipe(Size, Size);
+
+/// <summary>Recipes drawn by the back-end with code of its own (wood, board grid, piece backs, ...).</summary>
+public sealed record ProceduralTexture(string Kind, int Width, int Height, IReadOnlyList<Rgba> Colors, int Seed = 0)
+    : TextureRecipe(Width, Height);
+
+/// <summary>The named textures of the game. Names are looked up by renderers and widgets.</summary>
+public sealed class TextureLibrary
+{
+    private readonly Dictionary<string, TextureRecipe> _recipes = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, TextureRecipe> Recipes => _recipes;
+
+    public void Register(string name, TextureRecipe recipe) => _recipes[name] = recipe;
+
+    public bool Contains(string name) => _recipes.ContainsKey(name);
+}

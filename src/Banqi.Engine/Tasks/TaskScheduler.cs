@@ -1,0 +1,107 @@
+namespace Banqi.Engine;
+
+/// <summary>
+/// Runs stepwise tasks. Time-based waits compare against the frame clock with a small tolerance,
+/// so a 1 s wait at 1/60 s frames resumes after exactly 60 frames.
+/// </summary>
+public sealed class TaskScheduler
+{
+    private const double Tolerance = 1e-6;
+    private readonly List<TaskHandle> _tasks = new();
+    private readonly Clock _clock;
+    private readonly Action<string> _log;
+
+    internal TaskScheduler(Clock clock, Action<string> log)
+    {
+        _clock = clock;
+        _log = log;
+    }
+
+    public int Count => _tasks.Count;
+
+    public TaskHandle Start(IEnumerator<Wait> routine, Behaviour? owner)
+    {
+        var handle = new TaskHandle(routine, owner);
+        _tasks.Add(handle);
+        Step(handle);
+        return handle;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var t in _tasks)
+            if (t.Owner == owner) t.Stop();
+    }
+
+    internal void StopOwnedBy(GameObject obj)
+    {
+        foreach (var t in _tasks)
+            if (t.Owner != null && t.Owner.gameObject == obj) t.Stop();
+    }
+
+    /// <summary>Resumes every task whose wait (other than end of frame) is over.</summary>
+    internal void RunFramePhase() => RunPhase(endOfFrame: false);
+
+    /// <summary>Resumes the tasks that wait for the end of this frame.</summary>
+    internal void RunEndOfFramePhase() => RunPhase(endOfFrame: true);
+
+    private void RunPhase(bool endOfFrame)
+    {
+        // A task armed during this phase waits for the next one: iterate over a snapshot.
+        var snapshot = _tasks.ToArray();
+        foreach (var task in snapshot)
+        {
+            if (!IsAlive(task)) continue;
+            if (task.Current is Wait.EndOfFrameWait != endOfFrame) continue;
+            if (IsReady(task)) Step(task);
+        }
+        _tasks.RemoveAll(t => !t.IsRunning || !IsAlive(t));
+    }
+
+    private bool IsReady(TaskHandle task) => task.Current switch
+    {
+        null => true,
+        Wait.NextFrameWait => task.ArmedFrame < _clock.FrameCount,
+        Wait.EndOfFrameWait => true,
+        Wait.SecondsWait => _clock.Time + Tolerance >= task.ResumeAt,
+        Wait.TaskWait w => !w.Task.IsRunning,
+        Wait.UntilWait u => u.Condition(),
+        _ => true,
+    };
+
+    private static bool IsAlive(TaskHandle task)
+    {
+        if (!task.IsRunning) return false;
+        if (task.Owner is null) return true;
+        var obj = task.Owner.gameObject;
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+        {
+            task.Stop();
+            return false;
+        }
+        return true;
+    }
+
+    private void Step(TaskHandle task)
+    {
+        try
+        {
+            if (!task.Routine.MoveNext())
+            {
+                task.Finish();
+                return;
+            }
+        }
+        catch (Exception ex)
+        {
+            task.Fault = ex;
+            task.Finish();
+            _log($"Task of {task.Owner?.gameObject.Name ?? "engine"} failed: {ex}");
+            return;
+        }
+        var wait = task.Routine.Current ?? Wait.NextFrame;
+        task.Current = wait;
+        task.ArmedFrame = _clock.FrameCount;
+        if (wait is Wait.SecondsWait s) task.ResumeAt = _clock.Time + s.Duration;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Banqi.Engine;
+
+/// <summary>What a stepwise task waits for. A closed set, so an unknown wait cannot compile.</summary>
+public abstract class Wait
+{
+    private Wait() { }
+
+    /// <summary>Resume in the next frame's task phase.</summary>
+    public static readonly Wait NextFrame = new NextFrameWait();
+
+    /// <summary>Resume after the current frame has been rendered.</summary>
+    public static readonly Wait EndOfFrame = new EndOfFrameWait();
+
+    /// <summary>Resume in the first frame whose time has advanced by at least this many seconds.</summary>
+    public static Wait Seconds(double seconds) => new SecondsWait(seconds);
+
+    /// <summary>Resume once the other task has ended.</summary>
+    public static Wait For(TaskHandle task) => new TaskWait(task);
+
+    /// <summary>Resume in the first task phase in which the condition holds.</summary>
+    public static Wait Until(Func<bool> condition) => new UntilWait(condition);
+
+    internal sealed class NextFrameWait : Wait;
+    internal sealed class EndOfFrameWait : Wait;
+    internal sealed class SecondsWait(double seconds) : Wait { public double Duration { get; } = seconds; }
+    internal sealed class TaskWait(TaskHandle task) : Wait { public TaskHandle Task { get; } = task; }
+    internal sealed class UntilWait(Func<bool> condition) : Wait { public Func<bool> Condition { get; } = condition; }
+}
