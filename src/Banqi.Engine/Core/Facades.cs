@@ -73,7 +73,7 @@ public static class Log
     public static void Write(string line) => Engine.Current.Platform.Log.Write(line);
 }
 
-public static class Scenes
+public static class SceneLoader
 {
     public static void Load(string name) => Engine.Current.Scenes.Load(name);
     public static string? Current => Engine.Current.Scenes.CurrentName;

@@ -19,6 +19,8 @@ public sealed class GameObject
     internal Engine Runtime { get; }
     public IReadOnlyList<Behaviour> Components => _components;
     public bool IsDestroyed { get; internal set; }
+    /// <summary>Not destroyed and part of the running engine (objects of an earlier host are not).</summary>
+    public bool IsAlive => !IsDestroyed && Engine.HasCurrent && Runtime == Engine.Current;
     public bool SurvivesSceneLoad { get; internal set; }
 
     public bool ActiveSelf => _activeSelf;

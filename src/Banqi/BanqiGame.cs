@@ -1,0 +1,50 @@
+using Banqi.Engine;
+using Banqi.Scenes;
+
+namespace Banqi;
+
+/// <summary>Options of a run that the command line or a test chooses.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Developer aids (the Q key, capture tools) are on only when asked for.</summary>
+    public bool DevTools { get; init; }
+    /// <summary>Where the game's data files live; the folder of the executable by default.</summary>
+    public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+}
+
+/// <summary>Prepares an engine to run the game: texts, artwork and the three scenes.</summary>
+public static class BanqiGame
+{
+    public const string FirstScene = "MainScene";
+
+    public static GameOptions Options { get; private set; } = new();
+
+    public static void Configure(Engine.Engine engine, GameOptions? options = null)
+    {
+        Options = options ?? new GameOptions();
+        LoadTexts(engine);
+        Artwork.Register(engine.Textures);
+        SceneCatalog.RegisterAll(engine.Scenes);
+    }
+
+    /// <summary>Configures the engine and loads the first scene.</summary>
+    public static void Start(Engine.Engine engine, GameOptions? options = null, string firstScene = FirstScene)
+    {
+        Configure(engine, options);
+        engine.Scenes.LoadNow(firstScene);
+    }
+
+    private static void LoadTexts(Engine.Engine engine)
+    {
+        var path = Path.Combine(Options.AssetsDirectory, "localization.json");
+        try
+        {
+            engine.Localization.LoadJson(File.ReadAllText(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            // Without the table every label shows its key: readable English, never a crash.
+            engine.Platform.Log.Write($"Texts could not be loaded from {path}: {ex.Message}");
+        }
+    }
+}

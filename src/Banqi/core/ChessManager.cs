@@ -1,0 +1,47 @@
+using Banqi.Engine;
+
+namespace Banqi.Core;
+
+/// <summary>The 32 pieces, grouped by side and rank.</summary>
+public sealed class ChessManager : Behaviour
+{
+    /// <summary>Pieces per side of each rank: General, 1, 2, Cannon, 4, 5, Soldier.</summary>
+    public static readonly int[] ChessCount = { 1, 2, 2, 2, 2, 2, 5 };
+
+    public ChessInfo[] chessList0 = Array.Empty<ChessInfo>();
+    public ChessInfo[] chessList1 = Array.Empty<ChessInfo>();
+    private ChessSide[] chess = Array.Empty<ChessSide>();
+
+    public sealed class ChessSide
+    {
+        public ChessInfo[][] chess = new ChessInfo[ChessCount.Length][];
+    }
+
+    public void Setup()
+    {
+        chess = new ChessSide[2];
+        for (int side = 0; side < 2; side++)
+        {
+            var list = side == 0 ? chessList0 : chessList1;
+            var group = new ChessSide();
+            int offset = 0;
+            for (int r = 0; r < ChessCount.Length; r++)
+            {
+                group.chess[r] = new ChessInfo[ChessCount[r]];
+                Array.Copy(list, offset, group.chess[r], 0, ChessCount[r]);
+                offset += ChessCount[r];
+            }
+            chess[side] = group;
+        }
+    }
+
+    public ChessInfo GetGhess(int side, int index, int count) => chess[side].chess[index][count];
+
+    public ChessInfo GetChess(int side, int count) => GetChess(side)[count];
+
+    public ChessInfo[] GetChess(int side) => side != 0 ? chessList1 : chessList0;
+
+    public int NumberOfChessNotDead(int side) => GetChess(side).Count(c => !c.isDead);
+
+    public bool IsNoChess(int side) => GetChess(side).All(c => c.isDead);
+}
