@@ -55,7 +55,8 @@ public sealed class RulesTests
     }
 
     [Theory]
-    [InlineData(2, 1, true)]   // a step onto an empty cell
+    [InlineData(3, 1, true)]   // a step onto an empty cell
+    [InlineData(2, 1, false)]  // the origin holds the mover itself
     [InlineData(3, 2, false)]  // diagonal
     [InlineData(4, 1, false)]  // two cells
     [InlineData(1, 1, false)]  // own piece
