@@ -24,5 +24,6 @@ public static class Artwork
         }
         textures.Register(PieceBack, new SolidTexture(Rgba.Hex("#6b3d1f")));
         textures.Register(Tile, new SolidTexture(Rgba.White));
+        Banqi.Ui.UiKit.RegisterTextures(textures);
     }
 }
