@@ -45,5 +45,5 @@ public sealed class AudioSource : Behaviour
         _voice = 0;
     }
 
-    protected internal override void OnDestroy() => Stop();
+    protected override void OnDestroy() => Stop();
 }

@@ -71,7 +71,7 @@ public sealed class Engine
     {
         if (b.Awoken) return;
         b.Awoken = true;
-        Safe(b, b.Awake);
+        Safe(b, b.CallAwake);
         if (b.IsActiveAndEnabled && !b.gameObject.IsDestroyed) Enable(b);
     }
 
@@ -79,7 +79,7 @@ public sealed class Engine
     {
         if (b.Enabled) return;
         b.Enabled = true;
-        Safe(b, b.OnEnable);
+        Safe(b, b.CallOnEnable);
     }
 
     internal void FinishSceneBuild()
@@ -98,7 +98,7 @@ public sealed class Engine
             else if (!active && b.Enabled)
             {
                 b.Enabled = false;
-                Safe(b, b.OnDisable);
+                Safe(b, b.CallOnDisable);
             }
         }
     }
@@ -122,8 +122,8 @@ public sealed class Engine
         foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.GameObject);
         foreach (var b in obj.Components)
         {
-            if (b.Enabled) { b.Enabled = false; Safe(b, b.OnDisable); }
-            if (b.Awoken) Safe(b, b.OnDestroy);
+            if (b.Enabled) { b.Enabled = false; Safe(b, b.CallOnDisable); }
+            if (b.Awoken) Safe(b, b.CallOnDestroy);
         }
         obj.IsDestroyed = true;
         Tasks.StopOwnedBy(obj);
@@ -172,13 +172,13 @@ public sealed class Engine
         Ui.Process(_input, Platform.Screen, FindAll<UiRoot>());
 
         foreach (var b in Snapshot())
-            if (!b.Started && b.Awoken && b.IsActiveAndEnabled) { b.Started = true; Safe(b, b.Start); }
+            if (!b.Started && b.Awoken && b.IsActiveAndEnabled) { b.Started = true; Safe(b, b.CallStart); }
         foreach (var b in Snapshot())
-            if (b.Started && b.IsActiveAndEnabled) Safe(b, b.Update);
+            if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallUpdate);
         Tasks.RunFramePhase();
         Tweens.Update();
         foreach (var b in Snapshot())
-            if (b.Started && b.IsActiveAndEnabled) Safe(b, b.LateUpdate);
+            if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallLateUpdate);
 
         render?.Invoke();
         Tasks.RunEndOfFramePhase();
@@ -193,7 +193,7 @@ public sealed class Engine
 
     public void Pause(bool paused)
     {
-        foreach (var b in Snapshot()) if (b.Awoken) Safe(b, () => b.OnApplicationPause(paused));
+        foreach (var b in Snapshot()) if (b.Awoken) Safe(b, () => b.CallOnApplicationPause(paused));
     }
 
     /// <summary>Runs the quit callbacks once and writes the preferences.</summary>
@@ -201,7 +201,7 @@ public sealed class Engine
     {
         if (_quitting) return;
         _quitting = true;
-        foreach (var b in Snapshot()) if (b.Awoken) Safe(b, b.OnApplicationQuit);
+        foreach (var b in Snapshot()) if (b.Awoken) Safe(b, b.CallOnApplicationQuit);
         Prefs.Flush();
     }
 
