@@ -20,6 +20,9 @@ public sealed class Engine
     private readonly List<GameObject> _pendingDestroy = new();
     private readonly List<Behaviour> _deferredAwake = new();
     private InputFrame _input = new();
+    // Reused every frame so that a frame in which nothing happens allocates nothing.
+    private readonly List<Behaviour> _frame = new();
+    private readonly List<UiRoot> _roots = new();
     private bool _quitting;
 
     public Engine(IPlatform platform, EngineOptions? options = null)
@@ -169,24 +172,39 @@ public sealed class Engine
         _current = this;
         Clock.Advance(deltaTime);
         _input = Platform.Input.Poll();
-        Ui.Process(_input, Platform.Screen, FindAll<UiRoot>());
+        _roots.Clear();
+        foreach (var b in _behaviours)
+            if (b is UiRoot root) _roots.Add(root);
+        Ui.Process(_input, Platform.Screen, _roots);
 
-        foreach (var b in Snapshot())
+        TakeSnapshot();
+        foreach (var b in _frame)
             if (!b.Started && b.Awoken && b.IsActiveAndEnabled) { b.Started = true; Safe(b, b.CallStart); }
-        foreach (var b in Snapshot())
+        TakeSnapshot();
+        foreach (var b in _frame)
             if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallUpdate);
         Tasks.RunFramePhase();
         Tweens.Update();
-        foreach (var b in Snapshot())
+        TakeSnapshot();
+        foreach (var b in _frame)
             if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallLateUpdate);
 
         render?.Invoke();
         Tasks.RunEndOfFramePhase();
 
-        foreach (var obj in _pendingDestroy.ToArray()) DestroyNow(obj);
-        _pendingDestroy.Clear();
+        if (_pendingDestroy.Count > 0)
+        {
+            foreach (var obj in _pendingDestroy.ToArray()) DestroyNow(obj);
+            _pendingDestroy.Clear();
+        }
         Ui.EndFrame(_input);
         Scenes.ApplyPendingLoad();
+    }
+
+    private void TakeSnapshot()
+    {
+        _frame.Clear();
+        _frame.AddRange(_behaviours);
     }
 
     private Behaviour[] Snapshot() => _behaviours.ToArray();

@@ -48,9 +48,13 @@ public sealed class ScriptedInput : IInputDevice
     public void Key(Key key) => Enqueue(f => f.KeysDown.Add(key));
     public void Idle() => Enqueue(_ => { });
 
+    private readonly InputFrame _frame = new();
+
     public InputFrame Poll()
     {
-        var frame = new InputFrame();
+        var frame = _frame;
+        frame.PointerDown = frame.PointerUp = false;
+        frame.KeysDown.Clear();
         if (_script.Count > 0) _script.Dequeue()(frame);
         frame.PointerPosition = _position;
         frame.PointerHeld = _held && !frame.PointerUp;

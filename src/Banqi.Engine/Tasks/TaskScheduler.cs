@@ -8,6 +8,7 @@ public sealed class TaskScheduler
 {
     private const double Tolerance = 1e-6;
     private readonly List<TaskHandle> _tasks = new();
+    private readonly List<TaskHandle> _snapshot = new();
     private readonly Clock _clock;
     private readonly Action<string> _log;
 
@@ -48,15 +49,19 @@ public sealed class TaskScheduler
     private void RunPhase(bool endOfFrame)
     {
         // A task armed during this phase waits for the next one: iterate over a snapshot.
-        var snapshot = _tasks.ToArray();
-        foreach (var task in snapshot)
+        _snapshot.Clear();
+        _snapshot.AddRange(_tasks);
+        foreach (var task in _snapshot)
         {
             if (!IsAlive(task)) continue;
             if (task.Current is Wait.EndOfFrameWait != endOfFrame) continue;
             if (IsReady(task)) Step(task);
         }
-        _tasks.RemoveAll(t => !t.IsRunning || !IsAlive(t));
+        _snapshot.Clear();
+        _tasks.RemoveAll(IsFinished);
     }
+
+    private static readonly Predicate<TaskHandle> IsFinished = t => !t.IsRunning || !IsAlive(t);
 
     private bool IsReady(TaskHandle task) => task.Current switch
     {

@@ -12,7 +12,21 @@ public abstract class Wait
     public static readonly Wait EndOfFrame = new EndOfFrameWait();
 
     /// <summary>Resume in the first frame whose time has advanced by at least this many seconds.</summary>
-    public static Wait Seconds(double seconds) => new SecondsWait(seconds);
+    public static Wait Seconds(double seconds)
+    {
+        // Waits are immutable, so the few durations a game uses are made once.
+        lock (SecondsCache)
+        {
+            if (!SecondsCache.TryGetValue(seconds, out var wait))
+            {
+                wait = new SecondsWait(seconds);
+                if (SecondsCache.Count < 256) SecondsCache[seconds] = wait;
+            }
+            return wait;
+        }
+    }
+
+    private static readonly Dictionary<double, Wait> SecondsCache = new();
 
     /// <summary>Resume once the other task has ended.</summary>
     public static Wait For(TaskHandle task) => new TaskWait(task);

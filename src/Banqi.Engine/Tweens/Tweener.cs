@@ -9,6 +9,8 @@ namespace Banqi.Engine;
 public sealed class Tweener
 {
     private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _snapshot = new();
+    private static readonly Predicate<Tween> IsDone = t => t.IsDone;
     private readonly Clock _clock;
 
     internal Tweener(Clock clock) => _clock = clock;
@@ -67,8 +69,11 @@ public sealed class Tweener
 
     internal void Update()
     {
+        if (_tweens.Count == 0) return;
         double now = _clock.Time;
-        foreach (var tween in _tweens.ToArray())
+        _snapshot.Clear();
+        _snapshot.AddRange(_tweens);
+        foreach (var tween in _snapshot)
         {
             if (tween.IsDone) continue;
             if (tween.Target.GameObject.IsDestroyed) { tween.Kill(); continue; }
@@ -79,6 +84,7 @@ public sealed class Tweener
             }
             tween.Apply(now);
         }
-        _tweens.RemoveAll(t => t.IsDone);
+        _snapshot.Clear();
+        _tweens.RemoveAll(IsDone);
     }
 }

@@ -9,15 +9,19 @@ namespace Banqi.Engine;
 public sealed class UiInput
 {
     private Button? _pressed;
+    private Button? _hovered;
     private bool _captured;
+    private readonly List<UiRoot> _sorted = new();
 
     /// <summary>True while the current press belongs to the interface.</summary>
     public bool PointerCaptured => _captured;
 
-    internal void Process(InputFrame frame, IScreen screen, IEnumerable<UiRoot> roots)
+    internal void Process(InputFrame frame, IScreen screen, List<UiRoot> roots)
     {
         var hit = HitTest(frame.PointerPosition, screen, roots, out bool blocked);
-        foreach (var b in Engine.Current.FindAll<Button>()) { b.IsHovered = false; b.IsPressed = false; }
+        if (_hovered != null) _hovered.IsHovered = _hovered.IsPressed = false;
+        if (_pressed != null) _pressed.IsPressed = false;
+        _hovered = hit;
         if (hit != null) hit.IsHovered = true;
 
         if (frame.PointerDown)
@@ -41,24 +45,46 @@ public sealed class UiInput
     }
 
     /// <summary>The topmost interactable button under a screen point; blocked tells whether any input-blocking widget is there.</summary>
-    public static Button? HitTest(Vector2 point, IScreen screen, IEnumerable<UiRoot> roots, out bool blocked)
+    public Button? HitTest(Vector2 point, IScreen screen, List<UiRoot> roots, out bool blocked)
     {
-        bool anyBlocking = false;
-        Button? top = null;
-        foreach (var root in roots.OrderBy(r => r.SortOrder))
+        _sorted.Clear();
+        _sorted.AddRange(roots);
+        // Insertion sort: stable and allocation-free for the few roots a scene has.
+        for (int i = 1; i < _sorted.Count; i++)
+            for (int j = i; j > 0 && _sorted[j - 1].SortOrder > _sorted[j].SortOrder; j--)
+                (_sorted[j - 1], _sorted[j]) = (_sorted[j], _sorted[j - 1]);
+        var state = new HitState(screen);
+        foreach (var root in _sorted)
         {
             if (!root.IsActiveAndEnabled) continue;
-            float k = root.Scale(screen.Height);
-            var p = point / k;
-            Visit(root.gameObject, w =>
-            {
-                if (!w.BlocksInput || !w.Layout(screen.Width, screen.Height).Contains(p)) return;
-                anyBlocking = true;
-                top = w is Button { Interactable: true } b ? b : null;
-            });
+            state.Point = point / root.Scale(screen.Height);
+            HitNode(root.gameObject, ref state);
         }
-        blocked = anyBlocking;
-        return top;
+        blocked = state.Blocked;
+        return state.Top;
+    }
+
+    private struct HitState(IScreen screen)
+    {
+        public readonly IScreen Screen = screen;
+        public Vector2 Point;
+        public bool Blocked;
+        public Button? Top;
+    }
+
+    private static void HitNode(GameObject obj, ref HitState state)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Widget { enabled: true, BlocksInput: true } w) continue;
+            if (!w.Layout(state.Screen.Width, state.Screen.Height).Contains(state.Point)) continue;
+            state.Blocked = true;
+            state.Top = w is Button { Interactable: true } b ? b : null;
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) HitNode(children[i].GameObject, ref state);
     }
 
     /// <summary>Visits active widgets in drawing order: parents before children, children in order.</summary>
@@ -67,7 +93,7 @@ public sealed class UiInput
         if (!obj.ActiveInHierarchy) return;
         foreach (var c in obj.Components)
             if (c is Widget w && w.enabled) visit(w);
-        foreach (var child in obj.Transform.Children.ToArray())
-            Visit(child.GameObject, visit);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, visit);
     }
 }
