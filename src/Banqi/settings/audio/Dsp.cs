@@ -15,14 +15,16 @@ internal static class Dsp
     /// sample, which is exact enough and far cheaper than a sine per sample. Indices wrap when
     /// <paramref name="wrap"/> is set, so a tail past the end sounds at the start of a loop.
     /// </summary>
-    public static void AddModes(float[] buffer, int start, IEnumerable<Mode> modes, double gain, bool wrap = false)
+    public static void AddModes(float[] buffer, int start, IEnumerable<Mode> modes, double gain, bool wrap = false, double attack = 0.0003)
     {
+        // A fraction of a millisecond of rise: a sine that starts at full swing has a kink that clicks.
+        double rise = Math.Exp(-1.0 / (attack * SampleRate));
         foreach (var m in modes)
         {
             if (m.Frequency <= 0 || m.Frequency >= SampleRate / 2.0) continue;
             double w = 2 * Math.PI * m.Frequency / SampleRate;
             double cw = Math.Cos(w), sw = Math.Sin(w);
-            double re = 1, im = 0;
+            double re = 1, im = 0, pending = 1;
             double env = gain * m.Amplitude, fall = Math.Exp(-1.0 / (m.Decay * SampleRate));
             int length = (int)Math.Ceiling(m.Decay * SampleRate * 9.2); // down to 1e-4
             for (int n = 0; n < length; n++)
@@ -30,7 +32,8 @@ internal static class Dsp
                 int i = start + n;
                 if (wrap) i %= buffer.Length;
                 else if (i >= buffer.Length) break;
-                buffer[i] += (float)(env * im);
+                buffer[i] += (float)(env * (1 - pending) * im);
+                pending *= rise;
                 double r = re * cw - im * sw;
                 im = re * sw + im * cw;
                 re = r;

@@ -62,9 +62,8 @@ internal static class MusicSynth
             double shape = Math.Abs(Math.Sin(Math.PI * n * 0.18)) / Math.Pow(n, 1.1);
             partials.Add(new Mode(f * n * (1 + 0.0002 * n * n), decay / (1 + 0.7 * (n - 1)), shape));
         }
-        AddModes(buffer, start, partials, gain, wrap: true);
-        // The same partials dying at once, taken away: the string speaks softly instead of with a step.
-        AddModes(buffer, start, partials.Select(p => p with { Decay = 0.0015 }), -gain, wrap: true);
+        // A few milliseconds of rise: the string speaks softly, as under a fingertip.
+        AddModes(buffer, start, partials, gain, wrap: true, attack: 0.004);
     }
 
     /// <summary>A pad tone that swells in and out over its length: two slightly detuned sines and an octave.</summary>
