@@ -1,5 +1,6 @@
 using Banqi.Engine;
 using Banqi.Scenes;
+using Banqi.Tools;
 
 namespace Banqi;
 
@@ -25,6 +26,7 @@ public static class BanqiGame
         LoadTexts(engine);
         Artwork.Register(engine.Textures);
         SceneCatalog.RegisterAll(engine.Scenes);
+        if (Options.DevTools) DevTools.Install(engine);
     }
 
     /// <summary>Configures the engine and loads the first scene.</summary>

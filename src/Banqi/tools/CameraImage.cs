@@ -1,0 +1,60 @@
+using Banqi.Engine;
+
+namespace Banqi.Tools;
+
+/// <summary>
+/// Developer tool on a camera: "c" saves what the camera sees as a PNG with transparency
+/// ("Capture-" and a running number), "q" sets the number back to 0.
+/// </summary>
+public sealed partial class CameraImage : Behaviour
+{
+    private const string Prefix = "Capture-";
+
+    public int count;
+    private readonly string filename = Prefix;
+
+    protected override void Awake()
+    {
+        count = Math.Max(0, Prefs.GetInt(filename));
+        zzTransparencyCapture.lCamera = gameObject.GetComponent<Camera>();
+    }
+
+    // After every other update, so that the capture shows the frame the key was pressed in.
+    protected override void LateUpdate()
+    {
+        if (Input.KeyDown(Key.C)) StartCoroutine(SaveCameraView());
+        if (Input.KeyDown(Key.Q))
+        {
+            Log.Write("Reset Count");
+            count = 0;
+        }
+    }
+
+    /// <summary>
+    /// Saves the next numbered file once the frame is drawn. A failed write ends the task with
+    /// the failure (the engine logs it) and leaves the number as it was.
+    /// </summary>
+    public IEnumerator<Wait> SaveCameraView()
+    {
+        yield return Wait.EndOfFrame;
+        string name = filename + count + ".png";
+        if (!zzTransparencyCapture.captureScreenshot(name))
+        {
+            Log.Write($"{name} was not saved: there is no camera to capture.");
+            yield break;
+        }
+        count++;
+    }
+
+    protected override void OnApplicationQuit() => StoreCount();
+
+    // The tool is part of every scene: the next scene's tool reads the number on creation and
+    // would otherwise write over this scene's captures.
+    protected override void OnDestroy() => StoreCount();
+
+    private void StoreCount()
+    {
+        Prefs.SetInt(filename, count);
+        Prefs.Flush();
+    }
+}
