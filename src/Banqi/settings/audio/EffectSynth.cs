@@ -36,7 +36,7 @@ internal static class EffectSynth
     {
         var b = new float[Samples(0.22)];
         AddModes(b, 0, new[] { new Mode(3100, 0.006, 0.30), new Mode(1830, 0.010, 0.20) }, 1);
-        AddNoise(b, 0, 0.025, 0.035, 0.16, Biquad.BandPass(2400, 0.8), 0.30, 21);
+        AddNoise(b, 0, 0.025, 0.040, 0.16, Biquad.BandPass(1700, 1.0), 0.30, 21);
         return Finish(b, 0.50);
     }
 
