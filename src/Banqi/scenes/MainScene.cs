@@ -1,4 +1,5 @@
 using System.Numerics;
+using Banqi.Device;
 using Banqi.Engine;
 using Banqi.Ui;
 
@@ -9,9 +10,12 @@ public static class MainScene
 {
     /// <summary>Interface units on the screen height at 16:10 and wider; narrower screens get more (see MainMenuUI).</summary>
     public const float DesignHeight = 740f;
-    private static readonly Vector2 PanelPlace = new(300, 10);
-    private static readonly Vector2 PanelSize = new(480, 620);
+    private static readonly Vector2 PanelPlace = new(300, 0);
+    private static readonly Vector2 BigRow = new(400, 84);
     private static readonly Vector2 RowSize = new(400, 72);
+
+    /// <summary>Store pages open only where a store back-end exists; elsewhere those controls would do nothing.</summary>
+    public static bool StoreLinks { get; set; } = BuildTarget.Platform != BuildPlatform.Desktop;
 
     public static void Build()
     {
@@ -40,56 +44,77 @@ public static class MainScene
 
     private static GameObject BuildMainPanel(GameObject parent, MainMenuUI menu)
     {
-        var panel = UiKit.Panel(parent, "Main Menu", Anchor.Center, PanelPlace, PanelSize).gameObject;
-        UiKit.Heading(panel, "Main Heading", "Choose a Mode", new Vector2(0, 28), 380);
-        UiKit.IconButton(panel, "One Player", "One Player", IconKind.Computer, menu.OnePlayMode, Anchor.Top, new Vector2(0, 122), new Vector2(400, 84), 32, accent: true);
-        UiKit.IconButton(panel, "Two Players", "Two Players", IconKind.People, menu.TwoPlayMode, Anchor.Top, new Vector2(0, 220), new Vector2(400, 84), 32, accent: true);
-        UiKit.IconButton(panel, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Top, new Vector2(0, 326), RowSize);
-        UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, menu.ShowMoreGame, Anchor.Top, new Vector2(0, 410), RowSize);
-        OtherGameCard(panel);
+        var panel = MenuPanel(parent, "Main Menu", "Main Heading", "Choose a Mode");
+        var one = UiKit.IconButton(panel, "One Player", "One Player", IconKind.Computer, menu.OnePlayMode, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
+        var two = UiKit.IconButton(panel, "Two Players", "Two Players", IconKind.People, menu.TwoPlayMode, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
+        var options = UiKit.IconButton(panel, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Top, Vector2.Zero, RowSize);
+        var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, menu.ShowMoreGame, Anchor.Top, Vector2.Zero, RowSize);
+        var card = OtherGameCard(panel);
+        more.gameObject.SetActive(StoreLinks);
+        if (!StoreLinks) card.gameObject.SetActive(false);
+        Stack(panel, new Widget[] { one, two, options, more, card }, (2, 12f), (4, 12f));
         return panel;
     }
 
-    private static void OtherGameCard(GameObject panel)
+    private static Button OtherGameCard(GameObject panel)
     {
-        var other = panel.AddChild("Other Game").AddComponent<OtherGamesButton>();
-        var card = UiKit.Button(other.gameObject, "Other Game Button", null, other.OnClickButton, Anchor.Bottom, new Vector2(0, -26), new Vector2(400, 92));
+        var card = UiKit.Button(panel, "Other Game", null, () => { }, Anchor.Top, Vector2.Zero, new Vector2(400, 92));
+        var other = card.gameObject.AddComponent<OtherGamesButton>();
+        card.OnClick = other.OnClickButton;
         other.button = UiKit.Sprite(card.gameObject, "Other Game Icon", null, Anchor.Left, new Vector2(22, 0), new Vector2(60, 60));
         var label = UiKit.Label(card.gameObject, "Other Game Label", "You May Also Like", Anchor.Stretch, new Vector2(98, 0), new Vector2(20, 0), 26, UiKit.Ink, TextAlign.Left);
         other.label = label.gameObject;
         other.UseCatalog(PromotionCatalog.Current);
+        return card;
     }
 
     private static GameObject BuildOptionPanel(GameObject parent, MainMenuUI menu)
     {
-        var panel = UiKit.Panel(parent, "Option Menu", Anchor.Center, PanelPlace, PanelSize).gameObject;
+        var panel = MenuPanel(parent, "Option Menu", "Option Heading", "Options");
         var options = panel.AddComponent<MainOptionMenu>();
-        UiKit.Heading(panel, "Option Heading", "Options", new Vector2(0, 28), 380);
-        var sound = UiKit.IconButton(panel, "Sound", "Sound On", IconKind.Speaker, options.OnClickSoundLabel, Anchor.Top, new Vector2(-102, 116), new Vector2(196, 72), 26);
-        var music = UiKit.IconButton(panel, "Music", "Music On", IconKind.Music, options.OnClickMusicLabel, Anchor.Top, new Vector2(102, 116), new Vector2(196, 72), 26);
+        var switches = UiKit.Group(panel, "Switches", Anchor.Top, Vector2.Zero, RowSize);
+        var sound = UiKit.IconButton(switches.gameObject, "Sound", "Sound On", IconKind.Speaker, options.OnClickSoundLabel, Anchor.Left, Vector2.Zero, new Vector2(194, 72), 26);
+        var music = UiKit.IconButton(switches.gameObject, "Music", "Music On", IconKind.Music, options.OnClickMusicLabel, Anchor.Right, Vector2.Zero, new Vector2(194, 72), 26);
         options.soundLabel = UiKit.Caption(sound);
         options.musicLabel = UiKit.Caption(music);
         options.soundIcon = sound.gameObject.GetComponentInChildren<SpriteWidget>();
         options.musicIcon = music.gameObject.GetComponentInChildren<SpriteWidget>();
-        UiKit.IconButton(panel, "Language", "Language", IconKind.Globe, menu.OnClickLoadLanguageMenu, Anchor.Top, new Vector2(0, 200), RowSize);
-        UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, options.OnClickMoreGame, Anchor.Top, new Vector2(0, 284), RowSize);
-        var policy = UiKit.IconButton(panel, "Privacy Policy", "Privacy Policy", IconKind.Shield, options.OnClickPrivacyPolicy, Anchor.Top, new Vector2(0, 368), RowSize);
+        var language = UiKit.IconButton(panel, "Language", "Language", IconKind.Globe, menu.OnClickLoadLanguageMenu, Anchor.Top, Vector2.Zero, RowSize);
+        var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, options.OnClickMoreGame, Anchor.Top, Vector2.Zero, RowSize);
+        more.gameObject.SetActive(StoreLinks);
+        var policy = UiKit.IconButton(panel, "Privacy Policy", "Privacy Policy", IconKind.Shield, options.OnClickPrivacyPolicy, Anchor.Top, Vector2.Zero, RowSize);
         policy.gameObject.SetActive(PrivacyPolicy.Address != null);
-        var consent = panel.AddChild("Ad Privacy");
-        var privacy = consent.AddComponent<PrivacyButton>();
-        privacy.button = UiKit.IconButton(consent, "Ad Privacy Button", "Ad Privacy", IconKind.Flag, privacy.OnClickChangePrivacy, Anchor.Top, new Vector2(0, 452), RowSize).gameObject;
-        UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, menu.BackFromOptionMenu, Anchor.Bottom, new Vector2(0, -26), new Vector2(400, 64), 28, accent: true);
+        var privacy = panel.AddComponent<PrivacyButton>();
+        var consent = UiKit.IconButton(panel, "Ad Privacy", "Ad Privacy", IconKind.Flag, privacy.OnClickChangePrivacy, Anchor.Top, Vector2.Zero, RowSize);
+        privacy.button = consent.gameObject;
+        var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, menu.BackFromOptionMenu, Anchor.Top, Vector2.Zero, new Vector2(400, 64), 28, accent: true);
+        Stack(panel, new Widget[] { switches, language, more, policy, consent, back }, (5, 14f));
         return panel;
     }
 
     private static GameObject BuildLanguagePanel(GameObject parent, MainMenuUI menu)
     {
-        var panel = UiKit.Panel(parent, "Language Menu", Anchor.Center, PanelPlace, PanelSize).gameObject;
-        UiKit.Heading(panel, "Language Heading", "Language", new Vector2(0, 28), 380);
-        var english = UiKit.Button(panel, "English", "Language English", menu.ChangeToEng, Anchor.Top, new Vector2(0, 150), new Vector2(400, 84), 32);
-        var traditional = UiKit.Button(panel, "Chinese-T", "Language Chinese-T", menu.ChangeToTri, Anchor.Top, new Vector2(0, 260), new Vector2(400, 84), 34);
-        var simplified = UiKit.Button(panel, "Chinese-S", "Language Chinese-S", menu.ChangeToSim, Anchor.Top, new Vector2(0, 370), new Vector2(400, 84), 34);
+        var panel = MenuPanel(parent, "Language Menu", "Language Heading", "Language");
+        var english = UiKit.Button(panel, "English", "Language English", menu.ChangeToEng, Anchor.Top, Vector2.Zero, BigRow, 32);
+        var traditional = UiKit.Button(panel, "Chinese-T", "Language Chinese-T", menu.ChangeToTri, Anchor.Top, Vector2.Zero, BigRow, 34);
+        var simplified = UiKit.Button(panel, "Chinese-S", "Language Chinese-S", menu.ChangeToSim, Anchor.Top, Vector2.Zero, BigRow, 34);
         panel.AddComponent<LanguagePanel>().buttons = new[] { english, traditional, simplified };
+        Stack(panel, new Widget[] { english, traditional, simplified });
         return panel;
+    }
+
+    private static GameObject MenuPanel(GameObject parent, string name, string headingName, string headingKey)
+    {
+        var panel = UiKit.Panel(parent, name, Anchor.Center, PanelPlace, new Vector2(480, 600)).gameObject;
+        UiKit.Heading(panel, headingName, headingKey, new Vector2(0, 24), 380);
+        return panel;
+    }
+
+    private static void Stack(GameObject panel, Widget[] rows, params (int Row, float Gap)[] gaps)
+    {
+        var stack = panel.AddComponent<StackLayout>();
+        stack.items = rows;
+        foreach (var (row, gap) in gaps) stack.gapBefore[row] = gap;
+        stack.Arrange();
     }
 }

@@ -30,7 +30,7 @@ public sealed class OtherGamesButton : Behaviour
         // The pick repeats until it finds another game, so a table without one would never end it.
         if (!HasOtherGame())
         {
-            if (gameLink.Length > 0) Log.Write($"No game other than \"{currentGameName}\" to advertise; the button is hidden.");
+            Log.Write($"No game other than \"{currentGameName}\" to advertise; the button is hidden.");
             gameObject.SetActive(false);
             return;
         }
