@@ -16,7 +16,7 @@ public sealed class LocalizationTests
         "Player Turn", "Red Turn", "Black Turn", "Computer", "Player", "Red Player", "Black Player",
         "Not your chess", "Cannot put here", "Put back", "Red Win", "Black Win",
         "Sound On", "Sound Off", "Music On", "Music Off",
-        "Options", "Resume", "Quit", "Quit to Menu", "Resign", "Draw", "Offer Draw", "Draw Game",
+        "Options", "Resume", "Quit", "Quit to Menu", "Resign", "Draw", "Offer Draw", "Draw Game", "Game Draw",
     };
 
     // Characters written differently in the two scripts; a text in the wrong script shows one of them.
@@ -28,7 +28,7 @@ public sealed class LocalizationTests
     {
         using var host = MenuDriver.Start();
         var keys = new HashSet<string>(MatchKeys);
-        foreach (var scene in new[] { SceneCatalog.Main, SceneCatalog.Rule })
+        foreach (var scene in new[] { SceneCatalog.Main, SceneCatalog.Rule, SceneCatalog.Game })
         {
             host.Engine.Scenes.LoadNow(scene);
             foreach (var label in host.Engine.FindAll<Label>())

@@ -78,8 +78,7 @@ public sealed class MenuFlowTests : IDisposable
 
     private static void QuitMatch(Banqi.Engine.HeadlessHost host)
     {
-        Banqi.Device.DeviceCallManager.ChangeScene(SceneCatalog.Main);
-        host.Frame();
-        host.Frame();
+        host.Click("Option Button");
+        host.Click("Quit Button");
     }
 }
