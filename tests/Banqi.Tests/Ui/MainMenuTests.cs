@@ -16,7 +16,7 @@ public sealed class MainMenuTests
     [InlineData(1000, 1000, 1180f)] // square: taller still, so the panels stay on screen
     public void The_design_height_follows_the_aspect(int width, int height, float expected)
     {
-        using var host = MenuDriver.Start(width: width, height: height);
+        using var host = MenuDriver.Start(width: width, height: height, fullScreen: true);
         var root = host.Engine.FindObjectOfType<MainMenuUI>()!.root!;
         Assert.Equal(expected, root.DesignHeight, 2);
         Assert.True(root.DesignWidth(width, height) >= DesignHeightFit.MinDesignWidth - 0.5f);
@@ -25,7 +25,7 @@ public sealed class MainMenuTests
     [Fact]
     public void A_window_made_narrow_later_gets_the_narrow_design_height()
     {
-        using var host = MenuDriver.Start(width: 1920, height: 1080);
+        using var host = MenuDriver.Start(width: 1920, height: 1080, fullScreen: true);
         host.Platform.Screen.Width = 1200;
         host.Platform.Screen.Height = 900;
         host.Frame();

@@ -5,11 +5,14 @@ namespace Banqi.Tests.Ui;
 /// <summary>Finds what a player sees on the menus and presses it with the pointer.</summary>
 internal static class MenuDriver
 {
-    public static HeadlessHost Start(string? dataDirectory = null, int width = 1024, int height = 768, Action<HeadlessHost>? before = null)
+    /// <summary>Starts the game; a full screen keeps its shape (a desktop window is held at 4:3).</summary>
+    public static HeadlessHost Start(string? dataDirectory = null, int width = 1024, int height = 768, Action<HeadlessHost>? before = null,
+        bool fullScreen = false)
     {
         var host = new HeadlessHost(dataDirectory);
         host.Platform.Screen.Width = width;
         host.Platform.Screen.Height = height;
+        host.Platform.Screen.FullScreen = fullScreen;
         before?.Invoke(host);
         BanqiGame.Start(host.Engine);
         host.Frame();
