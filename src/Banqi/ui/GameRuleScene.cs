@@ -1,6 +1,7 @@
 using Banqi.Device;
 using Banqi.Engine;
 using Banqi.Scenes;
+using Banqi.Settings;
 
 namespace Banqi.Ui;
 
@@ -8,6 +9,9 @@ namespace Banqi.Ui;
 public sealed class GameRuleScene : Behaviour
 {
     public const double ShowSeconds = 3.0;
+
+    // The rules may be the first screen of a run (a developer start): the stored language still applies.
+    protected override void Awake() => GameState.Setup();
 
     protected override void Start() => Invoke(SwitchScene, ShowSeconds);
 

@@ -1,31 +1,40 @@
 using System.Numerics;
 using Banqi.Engine;
-using Banqi.Scenes;
 
 namespace Banqi.Ui;
 
-/// <summary>The left half of the main menu: the brush title, the English title and two pieces.</summary>
+/// <summary>The left half of the main menu: the brush title, the English title, a tagline and three pieces.</summary>
 public static class MainTitle
 {
     private const float Column = -290f;
+    private const float Width = 540f;
 
     /// <summary>Builds the title and returns the English title, which the menu shows only in English.</summary>
     public static GameObject Build(GameObject parent)
     {
-        var column = UiKit.Group(parent, "Title", Anchor.Center, new Vector2(Column, 0), new Vector2(540, 620)).gameObject;
-        var brush = UiKit.Label(column, "Brush Title", "Title", Anchor.Top, new Vector2(0, 20), new Vector2(540, 240), 210, UiKit.Gold, font: FontKind.Brush);
+        var column = UiKit.Group(parent, "Title", Anchor.Center, new Vector2(Column, 0), new Vector2(Width, 600));
+        var brush = UiKit.Label(column.gameObject, "Brush Title", "Title", Anchor.Top, Vector2.Zero, new Vector2(Width, 230), 210, UiKit.Gold, font: FontKind.Brush);
         brush.Shadow = true;
 
-        var english = UiKit.Group(column, "English Title", Anchor.Top, new Vector2(0, 270), new Vector2(540, 80)).gameObject;
-        var word = UiKit.Label(english, "Banqi", "English Title", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 64, UiKit.Paper);
-        word.Shadow = true;
+        var english = UiKit.Group(column.gameObject, "English Title", Anchor.Top, Vector2.Zero, new Vector2(Width, 76));
+        UiKit.Label(english.gameObject, "Banqi", "English Title", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 64, UiKit.Paper).Shadow = true;
 
-        var tagline = UiKit.Label(column, "Tagline", "Tagline", Anchor.Top, new Vector2(0, 356), new Vector2(540, 44), 30, UiKit.Gold);
+        var tagline = UiKit.Label(column.gameObject, "Tagline", "Tagline", Anchor.Top, Vector2.Zero, new Vector2(Width, 44), 30, UiKit.Gold);
         tagline.Shadow = true;
 
-        UiKit.Sprite(column, "Red General", Artwork.Face(0, 0), Anchor.Bottom, new Vector2(-140, -60), new Vector2(112, 112));
-        UiKit.Sprite(column, "Face Down", UiKit.PieceBackTexture, Anchor.Bottom, new Vector2(0, -60), new Vector2(112, 112));
-        UiKit.Sprite(column, "Black General", Artwork.Face(1, 0), Anchor.Bottom, new Vector2(140, -60), new Vector2(112, 112));
-        return english;
+        var pieces = UiKit.Group(column.gameObject, "Pieces", Anchor.Top, Vector2.Zero, new Vector2(400, 112));
+        UiKit.Piece(pieces.gameObject, "Red General", 0, 0, Anchor.Center, new Vector2(-140, 0), 112);
+        UiKit.Piece(pieces.gameObject, "Face Down", 0, -1, Anchor.Center, Vector2.Zero, 112);
+        UiKit.Piece(pieces.gameObject, "Black General", 1, 0, Anchor.Center, new Vector2(140, 0), 112);
+
+        // Without the English title the column closes up and stays centred.
+        var stack = column.gameObject.AddComponent<StackLayout>();
+        stack.items = new Widget[] { brush, english, tagline, pieces };
+        stack.top = 0;
+        stack.spacing = 10;
+        stack.bottom = 0;
+        stack.gapBefore[3] = 50;
+        stack.Arrange();
+        return english.gameObject;
     }
 }
