@@ -13,6 +13,7 @@ public static class MainScene
     private static readonly Vector2 PanelPlace = new(300, 0);
     private static readonly Vector2 BigRow = new(400, 84);
     private static readonly Vector2 RowSize = new(400, 72);
+    private static readonly Vector2 OptionRow = new(400, 64);
 
     /// <summary>Store pages open only where a store back-end exists; elsewhere those controls would do nothing.</summary>
     public static bool StoreLinks { get; set; } = BuildTarget.Platform != BuildPlatform.Desktop;
@@ -72,23 +73,22 @@ public static class MainScene
     {
         var panel = MenuPanel(parent, "Option Menu", "Option Heading", "Options");
         var options = panel.AddComponent<MainOptionMenu>();
-        var switches = UiKit.Group(panel, "Switches", Anchor.Top, Vector2.Zero, RowSize);
-        var sound = UiKit.IconButton(switches.gameObject, "Sound", "Sound On", IconKind.Speaker, options.OnClickSoundLabel, Anchor.Left, Vector2.Zero, new Vector2(194, 72), 26);
-        var music = UiKit.IconButton(switches.gameObject, "Music", "Music On", IconKind.Music, options.OnClickMusicLabel, Anchor.Right, Vector2.Zero, new Vector2(194, 72), 26);
+        var sound = UiKit.IconButton(panel, "Sound", "Sound On", IconKind.Speaker, options.OnClickSoundLabel, Anchor.Top, Vector2.Zero, OptionRow, 28);
+        var music = UiKit.IconButton(panel, "Music", "Music On", IconKind.Music, options.OnClickMusicLabel, Anchor.Top, Vector2.Zero, OptionRow, 28);
         options.soundLabel = UiKit.Caption(sound);
         options.musicLabel = UiKit.Caption(music);
         options.soundIcon = sound.gameObject.GetComponentInChildren<SpriteWidget>();
         options.musicIcon = music.gameObject.GetComponentInChildren<SpriteWidget>();
-        var language = UiKit.IconButton(panel, "Language", "Language", IconKind.Globe, menu.OnClickLoadLanguageMenu, Anchor.Top, Vector2.Zero, RowSize);
-        var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, options.OnClickMoreGame, Anchor.Top, Vector2.Zero, RowSize);
+        var language = UiKit.IconButton(panel, "Language", "Language", IconKind.Globe, menu.OnClickLoadLanguageMenu, Anchor.Top, Vector2.Zero, OptionRow);
+        var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, options.OnClickMoreGame, Anchor.Top, Vector2.Zero, OptionRow);
         more.gameObject.SetActive(StoreLinks);
-        var policy = UiKit.IconButton(panel, "Privacy Policy", "Privacy Policy", IconKind.Shield, options.OnClickPrivacyPolicy, Anchor.Top, Vector2.Zero, RowSize);
+        var policy = UiKit.IconButton(panel, "Privacy Policy", "Privacy Policy", IconKind.Shield, options.OnClickPrivacyPolicy, Anchor.Top, Vector2.Zero, OptionRow);
         policy.gameObject.SetActive(PrivacyPolicy.Address != null);
         var privacy = panel.AddComponent<PrivacyButton>();
-        var consent = UiKit.IconButton(panel, "Ad Privacy", "Ad Privacy", IconKind.Flag, privacy.OnClickChangePrivacy, Anchor.Top, Vector2.Zero, RowSize);
+        var consent = UiKit.IconButton(panel, "Ad Privacy", "Ad Privacy", IconKind.Flag, privacy.OnClickChangePrivacy, Anchor.Top, Vector2.Zero, OptionRow);
         privacy.button = consent.gameObject;
-        var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, menu.BackFromOptionMenu, Anchor.Top, Vector2.Zero, new Vector2(400, 64), 28, accent: true);
-        Stack(panel, new Widget[] { switches, language, more, policy, consent, back }, (5, 14f));
+        var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, menu.BackFromOptionMenu, Anchor.Top, Vector2.Zero, OptionRow, 28, accent: true);
+        Stack(panel, new Widget[] { sound, music, language, more, policy, consent, back }, (2, 10f), (6, 14f));
         return panel;
     }
 
@@ -114,6 +114,7 @@ public static class MainScene
     {
         var stack = panel.AddComponent<StackLayout>();
         stack.items = rows;
+        stack.spacing = 12;
         foreach (var (row, gap) in gaps) stack.gapBefore[row] = gap;
         stack.Arrange();
     }

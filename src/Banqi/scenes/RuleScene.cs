@@ -9,6 +9,8 @@ public static class RuleScene
 {
     public static readonly string[] RankNames = { "General", "Advisor", "Elephant", "Cannon", "Chariot", "Horse", "Soldier" };
     private const float Disc = 64f;
+    /// <summary>A little taller than the menu's, so the card keeps a margin on wide screens.</summary>
+    public const float DesignHeight = 780f;
 
     public static void Build()
     {
@@ -17,7 +19,7 @@ public static class RuleScene
         var uiCam = new GameObject("UI Camera").AddComponent<Camera>();
         uiCam.IsMain = false;
 
-        var root = UiKit.Root("UI Root", MainScene.DesignHeight);
+        var root = UiKit.Root("UI Root", DesignHeight);
         root.gameObject.AddComponent(new DesignHeightFit { root = root, uiCam = uiCam });
         root.gameObject.AddComponent<GameRuleScene>();
         UiKit.Sprite(root.gameObject, "Backdrop", UiKit.BackdropTexture, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
