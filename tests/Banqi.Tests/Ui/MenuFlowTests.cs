@@ -1,3 +1,4 @@
+using Banqi.Engine;
 using Banqi.Scenes;
 using Banqi.Settings;
 using Banqi.Tests.Support;
@@ -38,6 +39,9 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal("音效：關", MenuDriver.CaptionText("Sound"));
         Assert.Equal(1, host.Engine.Prefs.GetInt(GameState.SoundKey));
         Assert.Equal(GameState.share.CalculateChecksum(1, GameState.SoundKey), host.Engine.Prefs.GetInt(GameState.SoundKey + GameState.CheckSuffix));
+        var onDisk = new PreferencesStore(_data, _ => { });
+        Assert.Equal(1, onDisk.GetInt(GameState.SoundKey));
+        Assert.Equal(1, onDisk.GetInt(GameState.LanguageKey));
         host.Click("Back");
 
         host.Click("One Player");
@@ -52,12 +56,12 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(SceneCatalog.Main, host.Engine.Scenes.CurrentName);
         Assert.True(MenuDriver.IsShown("Main Menu"));
         Assert.False(MenuDriver.IsShown("English Title"));
-        Assert.Equal("選擇模式", MenuDriver.Button("One Player").gameObject.Parent!.GetComponentInChildren<Banqi.Engine.Label>()!.Text);
+        Assert.Equal("選擇模式", MenuDriver.Button("One Player").gameObject.Parent!.GetComponentInChildren<Label>()!.Text);
         host.Click("Options");
         Assert.Equal("音效：關", MenuDriver.CaptionText("Sound"));
         Assert.Equal("音樂：開", MenuDriver.CaptionText("Music"));
 
-        host.Quit();
+        // No orderly quit: what the player set must already be on disk.
         host.Dispose();
         using var again = MenuDriver.Start(_data);
         Assert.Equal("Chinese-T", again.Engine.Localization.CurrentLanguage);
@@ -76,7 +80,7 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(2, GameState.share.currentGameMode);
     }
 
-    private static void QuitMatch(Banqi.Engine.HeadlessHost host)
+    private static void QuitMatch(HeadlessHost host)
     {
         host.Click("Option Button");
         host.Click("Quit Button");

@@ -66,6 +66,16 @@ public sealed class PromotionTests
     }
 
     [Fact]
+    public void A_missing_file_leaves_the_catalog_empty_and_says_so()
+    {
+        var log = new List<string>();
+        var catalog = PromotionCatalog.Load(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "promotion.json"), log.Add);
+        Assert.Empty(catalog.Games);
+        Assert.Null(catalog.PrivacyPolicy);
+        Assert.Single(log);
+    }
+
+    [Fact]
     public void Rows_without_a_proper_package_are_skipped_and_logged()
     {
         var log = new List<string>();
