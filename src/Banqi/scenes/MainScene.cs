@@ -8,7 +8,7 @@ namespace Banqi.Scenes;
 /// <summary>The main menu: the title on the left, one of three panels on the right.</summary>
 public static class MainScene
 {
-    /// <summary>Interface units on the screen height at 16:10 and wider; narrower screens get more (see MainMenuUI).</summary>
+    /// <summary>Interface units on the screen height at 16:10 and wider; narrower screens get more (see DesignHeightFit).</summary>
     public const float DesignHeight = 740f;
     private static readonly Vector2 PanelPlace = new(300, 0);
     private static readonly Vector2 BigRow = new(400, 84);

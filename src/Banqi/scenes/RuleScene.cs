@@ -44,8 +44,8 @@ public static class RuleScene
         for (int rank = 0; rank < 7; rank++)
         {
             float x = (rank - 3) * pitch;
-            UiKit.Piece(card, "Rank Red " + rank, 0, rank, Anchor.Top, new Vector2(x, top), Disc);
-            UiKit.Piece(card, "Rank Black " + rank, 1, rank, Anchor.Top, new Vector2(x, top + 72), Disc);
+            PieceChip.Make(card, "Rank Red " + rank, 0, rank, Anchor.Top, new Vector2(x, top), Disc);
+            PieceChip.Make(card, "Rank Black " + rank, 1, rank, Anchor.Top, new Vector2(x, top + 72), Disc);
             UiKit.Label(card, "Rank Name " + rank, RankNames[rank], Anchor.Top, new Vector2(x, top + 142), new Vector2(pitch, 30), 21, UiKit.Ink);
         }
         UiKit.Label(card, "Strongest", "Strongest", Anchor.Top, new Vector2(-3.5f * pitch - 70, top + 52), new Vector2(120, 40), 24, UiKit.Lacquer, TextAlign.Right);
@@ -70,7 +70,7 @@ public static class RuleScene
             if (pictures[i].Icon is { } icon)
                 UiKit.Sprite(line, key + " Picture " + i, UiKit.IconName(icon), Anchor.Left, at + new Vector2(10, 0), new Vector2(44, 44), UiKit.Lacquer);
             else
-                UiKit.Piece(line, key + " Picture " + i, pictures[i].Side, pictures[i].Rank, Anchor.Left, at, Disc);
+                PieceChip.Make(line, key + " Picture " + i, pictures[i].Side, pictures[i].Rank, Anchor.Left, at, Disc);
         }
         var text = UiKit.Label(line, key + " Text", key, Anchor.Stretch, new Vector2(250, 0), Vector2.Zero, 24, UiKit.Ink, TextAlign.Left);
         text.Wrap = true;

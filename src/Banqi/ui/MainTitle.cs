@@ -23,9 +23,9 @@ public static class MainTitle
         tagline.Shadow = true;
 
         var pieces = UiKit.Group(column.gameObject, "Pieces", Anchor.Top, Vector2.Zero, new Vector2(400, 112));
-        UiKit.Piece(pieces.gameObject, "Red General", 0, 0, Anchor.Center, new Vector2(-140, 0), 112);
-        UiKit.Piece(pieces.gameObject, "Face Down", 0, -1, Anchor.Center, Vector2.Zero, 112);
-        UiKit.Piece(pieces.gameObject, "Black General", 1, 0, Anchor.Center, new Vector2(140, 0), 112);
+        PieceChip.Make(pieces.gameObject, "Red General", 0, 0, Anchor.Center, new Vector2(-140, 0), 112);
+        PieceChip.Make(pieces.gameObject, "Face Down", 0, -1, Anchor.Center, Vector2.Zero, 112);
+        PieceChip.Make(pieces.gameObject, "Black General", 1, 0, Anchor.Center, new Vector2(140, 0), 112);
 
         // Without the English title the column closes up and stays centred.
         var stack = column.gameObject.AddComponent<StackLayout>();
