@@ -67,6 +67,7 @@ public sealed class EndOfMatchTests
         m.WaitForTurn();
         m.Host.Click(m.Ui.defeatButton);
         m.Messages.Clear();
+        m.Host.Frame();
         m.Control.NextPlayer(); // a late end of turn (the computer's, say) hands nothing on
         m.Host.RunSeconds(8);
         Assert.Equal(0, m.Control.playerColor);
