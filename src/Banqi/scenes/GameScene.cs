@@ -25,7 +25,7 @@ public static partial class GameScene
 
         var board = BuildBoard();
         var manager = BuildPieces();
-        CreateSoundManager();
+        SoundManager.Create();
 
         var controlObj = new GameObject("Game Control");
         var control = controlObj.AddComponent<GameControl>();
@@ -151,21 +151,5 @@ public static partial class GameScene
         disc.CastsShadow = false;
         side.playerSide = caption;
         return side;
-    }
-
-    // Until the sound work provides its own set-up: four short clips for turn over, lift, put down, enemy touch.
-    private static SoundManager CreateSoundManager()
-    {
-        var obj = new GameObject("Sound Manager");
-        string[] names = { "turn-over", "lift", "put-down", "touch-enemy" };
-        var sources = new AudioSource[names.Length];
-        for (int i = 0; i < names.Length; i++)
-        {
-            sources[i] = obj.AddComponent<AudioSource>();
-            sources[i].Clip = new AudioClip(names[i], new float[2205], 22050);
-        }
-        var manager = obj.AddComponent<SoundManager>();
-        manager.soundScore = sources;
-        return manager;
     }
 }

@@ -57,7 +57,7 @@ public sealed class DragTests
         Assert.Equal((endX, endZ), (piece.x, piece.z));
         Assert.Equal(ChessInfo.LyingHeight, piece.transform.Position.Y);
         Assert.Equal(turnEnded, m.Control.isBusy);
-        Assert.Equal(new[] { "lift", "put-down" }, m.Sounds);
+        Assert.Equal(new[] { MatchDriver.Sound(1), MatchDriver.Sound(2) }, m.Sounds);
         if (turnEnded) Assert.Equal("Red end turn", m.Ui.MessageKey);
         if ((tx, tz) == (2, 1)) Assert.Equal("Put back", m.Ui.MessageKey);
         if (turnEnded && victim != null)
@@ -110,7 +110,7 @@ public sealed class DragTests
         using var m = RedToMove();
         m.Tap(2, 2);
         Assert.Equal("Not your chess", m.Ui.MessageKey);
-        Assert.Equal(new[] { "touch-enemy" }, m.Sounds);
+        Assert.Equal(new[] { MatchDriver.Sound(3) }, m.Sounds);
         Assert.False(m.Control.isTouched);
         Assert.False(m.Control.isBusy);
         m.Host.RunSeconds(2);

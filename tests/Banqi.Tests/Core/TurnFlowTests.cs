@@ -19,7 +19,7 @@ public sealed class TurnFlowTests
         m.Tap(3, 2);
         double turnEnded = m.Messages[0].Time;
         Assert.False(piece.isClosed);
-        Assert.Equal(new[] { "turn-over" }, m.Sounds);
+        Assert.Equal(new[] { MatchDriver.Sound(0) }, m.Sounds);
         m.Host.RunSeconds(7);
 
         string ended = mover == 1 ? "Black end turn" : "Red end turn";
