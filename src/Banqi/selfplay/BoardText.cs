@@ -12,43 +12,10 @@ public static class BoardText
 {
     public const string EmptyCell = "..";
 
-    public static string Code(ChessInfo piece) => Code(piece.sideIndex, piece.chessIndex, piece.isClosed);
+    /// <summary>The side letter of a piece: upper-case while it lies face down.</summary>
+    public static char Letter(int side, bool closed) => side == 0 ? (closed ? 'R' : 'r') : (closed ? 'B' : 'b');
 
-    public static string Code(int side, int rank, bool closed)
-    {
-        char letter = side == 0 ? 'r' : 'b';
-        return string.Create(2, (letter, rank, closed), static (span, p) =>
-        {
-            span[0] = p.closed ? char.ToUpperInvariant(p.letter) : p.letter;
-            span[1] = (char)('0' + p.rank);
-        });
-    }
-
-    /// <summary>Row z of the board, eight cells separated by single spaces.</summary>
-    public static string Row(ChessInfo?[,] board, int z)
-    {
-        Span<char> row = stackalloc char[GameControl.Columns * 3 - 1];
-        for (int x = 0; x < GameControl.Columns; x++)
-        {
-            int at = x * 3;
-            var piece = board[x, z];
-            if (piece == null) { row[at] = '.'; row[at + 1] = '.'; }
-            else
-            {
-                row[at] = piece.sideIndex == 0 ? (piece.isClosed ? 'R' : 'r') : (piece.isClosed ? 'B' : 'b');
-                row[at + 1] = (char)('0' + piece.chessIndex);
-            }
-            if (x < GameControl.Columns - 1) row[at + 2] = ' ';
-        }
-        return new string(row);
-    }
-
-    public static string[] Rows(ChessInfo?[,] board)
-    {
-        var rows = new string[GameControl.Rows];
-        for (int z = 0; z < rows.Length; z++) rows[z] = Row(board, z);
-        return rows;
-    }
+    public static char Digit(int rank) => (char)('0' + rank);
 
     /// <summary>
     /// Sets up a match controller's board and piece lists from rows of text, with new pieces;

@@ -28,7 +28,8 @@ public sealed class MatchRecord
     {
         if (_out == null) return;
         Action(match, index, side, byComputer, "open").Append(",\"at\":");
-        Cell(x, z).Append(",\"piece\":\"").Append(BoardText.Code(piece.sideIndex, piece.chessIndex, closed: false)).Append('"');
+        Cell(x, z).Append(",\"piece\":");
+        Piece(piece.sideIndex, piece.chessIndex, closed: false);
         Board(before);
         End();
     }
@@ -41,7 +42,7 @@ public sealed class MatchRecord
         Cell(fromX, fromZ).Append(",\"to\":");
         Cell(toX, toZ).Append(",\"captured\":");
         if (captured == null) _line.Append("null");
-        else _line.Append('"').Append(BoardText.Code(captured.sideIndex, captured.chessIndex, closed: false)).Append('"');
+        else Piece(captured.sideIndex, captured.chessIndex, closed: false);
         _line.Append(",\"drawCount\":").Append(drawCount);
         Board(before);
         End();
@@ -87,13 +88,15 @@ public sealed class MatchRecord
                 if (x > 0) _line.Append(' ');
                 var piece = before[x, z];
                 if (piece == null) _line.Append(BoardText.EmptyCell);
-                else _line.Append(piece.sideIndex == 0 ? (before.IsClosed(x, z) ? 'R' : 'r') : (before.IsClosed(x, z) ? 'B' : 'b'))
-                    .Append((char)('0' + piece.chessIndex));
+                else _line.Append(BoardText.Letter(piece.sideIndex, before.IsClosed(x, z))).Append(BoardText.Digit(piece.chessIndex));
             }
             _line.Append('"');
         }
         _line.Append(']');
     }
+
+    private void Piece(int side, int rank, bool closed) =>
+        _line.Append('"').Append(BoardText.Letter(side, closed)).Append(BoardText.Digit(rank)).Append('"');
 
     private void End()
     {
