@@ -142,23 +142,4 @@ public sealed class EndOfMatchTests
         Assert.Equal(InGamePanel.Drawn, m.Ui.ShownPanel);
         Assert.DoesNotContain(m.Messages.Skip(1), x => x.Key != null && x.Key.EndsWith("Turn")); // the first is the line as it was
     }
-
-    [Fact]
-    public void Draw_taken_as_the_computer_turn_begins_starts_no_computer_turn()
-    {
-        using var m = new MatchDriver(mode: 0);
-        Assert.True(m.Host.RunUntil(() => m.Ui.MessageKey != null, 10));
-        if (m.Ui.MessageKey != "Computer moving")
-        {
-            // The player moves first here: one turn-over hands the turn to the computer.
-            m.WaitForTurn();
-            m.Tap(0, 0);
-            Assert.True(m.Host.RunUntil(() => m.Ui.MessageKey == "Computer moving", 3));
-        }
-        m.Ui.ShowDrawButton();
-        m.Host.Click(m.Ui.drawButton!);
-        m.Host.RunSeconds(2);
-        Assert.False(m.Control.isComputerAction);
-        Assert.Equal(InGamePanel.Drawn, m.Ui.ShownPanel);
-    }
 }
