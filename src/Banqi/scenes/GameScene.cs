@@ -25,7 +25,7 @@ public static partial class GameScene
 
         var board = BuildBoard();
         var manager = BuildPieces();
-        CreateSoundManager();
+        SoundManager.Create();
 
         var controlObj = new GameObject("Game Control");
         var control = controlObj.AddComponent<GameControl>();
@@ -55,7 +55,8 @@ public static partial class GameScene
         top.transform.LocalPosition = new Vector3(0, -0.1f, 0);
         top.Size = new Vector3(GameControl.Columns, 0.2f, GameControl.Rows);
         top.Texture = Artwork.BoardWood;
-        top.TopTexture = Artwork.BoardGrid;
+        top.TopTexture = Artwork.BoardSurface;
+        BuildGrid(board);
         var frame = board.AddChild("Board Frame").AddComponent<BoxRenderer>();
         frame.transform.LocalPosition = new Vector3(0, -0.15f, 0);
         frame.Size = new Vector3(GameControl.Columns + 0.6f, 0.26f, GameControl.Rows + 0.6f);
@@ -64,6 +65,26 @@ public static partial class GameScene
         collider.Center = new Vector3(0, GameControl.BoardSurfaceHeight - 0.05f, 0);
         collider.Size = new Vector3(80, 0.1f, 80);
         return board;
+    }
+
+    /// <summary>Thin lines around every cell, laid on the surface (cell edges at half-integer x and z).</summary>
+    private static void BuildGrid(GameObject board)
+    {
+        const float width = 0.035f, height = 0.004f;
+        for (int i = 0; i <= GameControl.Columns; i++)
+            GridLine(board, $"Grid Column {i}", new Vector3(i - GameControl.Columns / 2f, height / 2, 0),
+                new Vector3(width, height, GameControl.Rows + width));
+        for (int i = 0; i <= GameControl.Rows; i++)
+            GridLine(board, $"Grid Row {i}", new Vector3(0, height / 2, i - GameControl.Rows / 2f),
+                new Vector3(GameControl.Columns + width, height, width));
+    }
+
+    private static void GridLine(GameObject board, string name, Vector3 at, Vector3 size)
+    {
+        var line = board.AddChild(name).AddComponent<BoxRenderer>();
+        line.transform.LocalPosition = at;
+        line.Size = size;
+        line.Texture = Artwork.GridLine;
     }
 
     /// <summary>Both sides' pieces, ordered by rank, standing face up on their halves until the deal.</summary>
@@ -151,21 +172,5 @@ public static partial class GameScene
         disc.CastsShadow = false;
         side.playerSide = caption;
         return side;
-    }
-
-    // Until the sound work provides its own set-up: four short clips for turn over, lift, put down, enemy touch.
-    private static SoundManager CreateSoundManager()
-    {
-        var obj = new GameObject("Sound Manager");
-        string[] names = { "turn-over", "lift", "put-down", "touch-enemy" };
-        var sources = new AudioSource[names.Length];
-        for (int i = 0; i < names.Length; i++)
-        {
-            sources[i] = obj.AddComponent<AudioSource>();
-            sources[i].Clip = new AudioClip(names[i], new float[2205], 22050);
-        }
-        var manager = obj.AddComponent<SoundManager>();
-        manager.soundScore = sources;
-        return manager;
     }
 }
