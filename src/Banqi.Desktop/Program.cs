@@ -10,5 +10,6 @@ public static class Program
     /// <summary>Further modes of the executable, each a command in a file of its own: add one line per command here.</summary>
     private static IEnumerable<Command> Subcommands() => new Command[]
     {
+        SelfPlayCommand.Create(),
     };
 }

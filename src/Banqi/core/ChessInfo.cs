@@ -54,14 +54,18 @@ public sealed class ChessInfo : Behaviour
 
     public void SelfDestroy() => gameObject.SetActive(false);
 
+    // A lift or a drop lands where it is asked to: any glide still running jumps to its end first,
+    // so it cannot carry the piece away afterwards.
     public void Up(int cellX, int cellZ)
     {
+        Tweens.Complete(transform);
         PlaySound(1);
         transform.Position = new Vector3(cellX, LiftedHeight, cellZ);
     }
 
     public void Down(int cellX, int cellZ)
     {
+        Tweens.Complete(transform);
         PlaySound(2);
         transform.Position = new Vector3(cellX, LyingHeight, cellZ);
     }

@@ -1,16 +1,108 @@
+using Banqi.Device;
+using Banqi.Engine;
+
 namespace Banqi.Core;
 
-// Placeholder match flow so the board model and rules compile; the real flow replaces this file.
+// The turn hand-over and the end of the match. Once the match has ended no new turn begins, and
+// the result first shown stays the result.
 public sealed partial class GameControl
 {
-    public void NextPlayer() { }
-    public void LossGame() => isGameCompleted = true;
-    public void GameDraw() => isGameCompleted = true;
-    public void ComputerFinishedAction() { isComputerAction = false; NextPlayer(); }
-    public void ComputerNoMove() => LossGame();
-    public void ShowHighLight(int x, int z, int color) => boardLight[x, z]?.ShowColor(color);
-    public void ClearHighLight()
+    /// <summary>Wait before the hand-over in one-player mode: after the player's turn, after the computer's.</summary>
+    public static readonly float[] OnePlayerWaits = { 1.2f, 0.9f };
+    public const float TwoPlayerWait = 1.2f;
+    public const int OnePlayerDrawMoves = 12;
+    public const int TwoPlayerDrawMoves = 24;
+
+    private int handOverCount;
+
+    private bool IsComputerTurn => isOnePlayerMode && computer != null && playerColor == computer.computerColor;
+
+    /// <summary>Ends the current turn and starts handing it to the other side.</summary>
+    public void NextPlayer()
     {
-        foreach (var light in boardLight) light?.ShowColor(-1);
+        if (isGameCompleted) return;
+        isBusy = true;
+        controlUI.ShowDefeatButton(false);
+        string key = isOnePlayerMode
+            ? (IsComputerTurn ? "Computer end turn" : "Player end turn")
+            : (playerColor == 1 ? "Black end turn" : "Red end turn");
+        controlUI.ShowMessage(key, 3f);
+        float wait = isOnePlayerMode ? OnePlayerWaits[IsComputerTurn ? 1 : 0] : TwoPlayerWait;
+        StartCoroutine(NextPlayerSequence(wait));
     }
+
+    /// <summary>Hands the turn to the other side. Only the newest hand-over unlocks the board.</summary>
+    public IEnumerator<Wait> NextPlayerSequence(float waitTime)
+    {
+        int handOver = ++handOverCount;
+        yield return Wait.Seconds(waitTime);
+        if (isGameCompleted) yield break;
+        playerColor = otherPlayerColor;
+        if (CheckGameComplete()) yield break;
+        ShowPlayerColor();
+        if (isAllChessOpened() && !IsComputerTurn) controlUI.ShowDefeatButton(true);
+        if (IsComputerTurn)
+        {
+            controlUI.ShowMessage("Computer moving", 3f);
+            yield return Wait.Seconds(0.5);
+            if (isGameCompleted) yield break;
+            computer.ComputerSeqeunce();
+        }
+        else
+        {
+            controlUI.ShowMessage(isOnePlayerMode ? "Player Turn" : playerColor == 1 ? "Black Turn" : "Red Turn", 4f);
+        }
+        yield return Wait.Seconds(0.05);
+        if (isGameCompleted) yield break;
+        if (handOver == handOverCount) isBusy = false;
+    }
+
+    /// <summary>Ends the match when the side to move has no piece; offers the draw once all lie face up.</summary>
+    public bool CheckGameComplete()
+    {
+        if (chesses[playerColor].Count == 0)
+        {
+            LossGame();
+            return true;
+        }
+        if (!isAllChessOpened()) return false;
+        if (drawCount >= (isOnePlayerMode ? OnePlayerDrawMoves : TwoPlayerDrawMoves)) controlUI.ShowDrawButton();
+        return false;
+    }
+
+    public bool isAllChessOpened()
+    {
+        foreach (var c in allChess)
+            if (c.isClosed) return false;
+        return true;
+    }
+
+    /// <summary>The side to move loses.</summary>
+    public void LossGame()
+    {
+        if (isGameCompleted) return;
+        isGameCompleted = true;
+        foreach (var c in allChess)
+            if (c.isClosed) c.OpenChess();
+        DeviceCallManager.share.LoadFullScreenAd(0);
+        controlUI.ShowGameCompleteMenu();
+    }
+
+    public void GameDraw()
+    {
+        if (isGameCompleted) return;
+        isGameCompleted = true;
+        DeviceCallManager.share.LoadFullScreenAd(0);
+        controlUI.ShowGameDrawMenu();
+    }
+
+    public void ComputerFinishedAction()
+    {
+        isComputerAction = false;
+        NextPlayer();
+    }
+
+    public void ComputerNoMove() => LossGame();
+
+    public void ShowPlayerColor() => sideIndex.ShowSide(playerColor);
 }

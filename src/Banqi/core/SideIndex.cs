@@ -1,11 +1,27 @@
+using System.Numerics;
 using Banqi.Engine;
 
 namespace Banqi.Core;
 
-// Placeholder; the match flow work replaces it.
+/// <summary>The side indicator: turns to show the face of the side to move, with a caption.</summary>
 public sealed class SideIndex : Behaviour
 {
+    public Label? playerSide;
     public bool hasComputer;
     public int computerColor;
-    public void ShowSide(int index) { }
+
+    /// <summary>The caption key shown last.</summary>
+    public string? CaptionKey => playerSide?.Key;
+
+    public void ShowSide(int index)
+    {
+        var to = index != 0 ? new Vector3(0, 180, 0) : Vector3.Zero;
+        Tweens.Rotate(transform, to, 0.5, Ease.OutExpo);
+        string key;
+        if (hasComputer) key = index == computerColor ? "Computer" : "Player";
+        else key = index != 0 ? "Black Player" : "Red Player";
+        if (playerSide != null) playerSide.Key = key;
+    }
+
+    public string GetString(string key) => Loc.Get(key);
 }

@@ -1,13 +1,121 @@
+using System.Numerics;
+using Banqi.Device;
 using Banqi.Engine;
+using Banqi.Ui;
 
 namespace Banqi.Scenes;
 
-// Placeholder scene; its own work replaces it.
+/// <summary>The main menu: the title on the left, one of three panels on the right.</summary>
 public static class MainScene
 {
+    /// <summary>Interface units on the screen height at 16:10 and wider; narrower screens get more (see DesignHeightFit).</summary>
+    public const float DesignHeight = 740f;
+    private static readonly Vector2 PanelPlace = new(300, 0);
+    private static readonly Vector2 BigRow = new(400, 84);
+    private static readonly Vector2 RowSize = new(400, 72);
+    private static readonly Vector2 OptionRow = new(400, 64);
+
+    /// <summary>Store pages open only where a store back-end exists; elsewhere those controls would do nothing.</summary>
+    public static bool StoreLinks { get; set; } = BuildTarget.Platform != BuildPlatform.Desktop;
+
     public static void Build()
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.BackgroundColor = Rgba.Hex("#20262e");
+        cam.BackgroundColor = Rgba.Hex("#2b150b");
+        var uiCam = new GameObject("UI Camera").AddComponent<Camera>();
+        uiCam.IsMain = false;
+
+        var root = UiKit.Root("UI Root", DesignHeight);
+        var menu = root.gameObject.AddComponent<MainMenuUI>();
+        menu.root = root;
+        menu.uiCam = uiCam;
+        UiKit.Sprite(root.gameObject, "Backdrop", UiKit.BackdropTexture, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+
+        menu.engTitle = MainTitle.Build(root.gameObject);
+        menu.mainMenu = BuildMainPanel(root.gameObject, menu);
+        menu.optionMenu = BuildOptionPanel(root.gameObject, menu);
+        menu.languageMenu = BuildLanguagePanel(root.gameObject, menu);
+        menu.optionMenu.SetActive(false);
+        menu.languageMenu.SetActive(false);
+        menu.engTitle.SetActive(false);
+
+        var center = root.gameObject.AddChild("Game Center");
+        center.AddComponent<GameCenterButton>().button = center;
+    }
+
+    private static GameObject BuildMainPanel(GameObject parent, MainMenuUI menu)
+    {
+        var panel = MenuPanel(parent, "Main Menu", "Main Heading", "Choose a Mode");
+        var one = UiKit.IconButton(panel, "One Player", "One Player", IconKind.Computer, menu.OnePlayMode, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
+        var two = UiKit.IconButton(panel, "Two Players", "Two Players", IconKind.People, menu.TwoPlayMode, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
+        var options = UiKit.IconButton(panel, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Top, Vector2.Zero, RowSize);
+        var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, menu.ShowMoreGame, Anchor.Top, Vector2.Zero, RowSize);
+        var card = OtherGameCard(panel);
+        more.gameObject.SetActive(StoreLinks);
+        if (!StoreLinks) card.gameObject.SetActive(false);
+        Stack(panel, new Widget[] { one, two, options, more, card }, (2, 12f), (4, 12f));
+        return panel;
+    }
+
+    private static Button OtherGameCard(GameObject panel)
+    {
+        var card = UiKit.Button(panel, "Other Game", null, () => { }, Anchor.Top, Vector2.Zero, new Vector2(400, 92));
+        var other = card.gameObject.AddComponent<OtherGamesButton>();
+        card.OnClick = other.OnClickButton;
+        other.button = UiKit.Sprite(card.gameObject, "Other Game Icon", null, Anchor.Left, new Vector2(22, 0), new Vector2(60, 60));
+        var label = UiKit.Label(card.gameObject, "Other Game Label", "You May Also Like", Anchor.Stretch, new Vector2(98, 0), new Vector2(20, 0), 26, UiKit.Ink, TextAlign.Left);
+        other.label = label.gameObject;
+        other.UseCatalog(PromotionCatalog.Current);
+        return card;
+    }
+
+    private static GameObject BuildOptionPanel(GameObject parent, MainMenuUI menu)
+    {
+        var panel = MenuPanel(parent, "Option Menu", "Option Heading", "Options");
+        var options = panel.AddComponent<MainOptionMenu>();
+        var sound = UiKit.IconButton(panel, "Sound", "Sound On", IconKind.Speaker, options.OnClickSoundLabel, Anchor.Top, Vector2.Zero, OptionRow, 28);
+        var music = UiKit.IconButton(panel, "Music", "Music On", IconKind.Music, options.OnClickMusicLabel, Anchor.Top, Vector2.Zero, OptionRow, 28);
+        options.soundLabel = UiKit.Caption(sound);
+        options.musicLabel = UiKit.Caption(music);
+        options.soundIcon = sound.gameObject.GetComponentInChildren<SpriteWidget>();
+        options.musicIcon = music.gameObject.GetComponentInChildren<SpriteWidget>();
+        var language = UiKit.IconButton(panel, "Language", "Language", IconKind.Globe, menu.OnClickLoadLanguageMenu, Anchor.Top, Vector2.Zero, OptionRow);
+        var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, options.OnClickMoreGame, Anchor.Top, Vector2.Zero, OptionRow);
+        more.gameObject.SetActive(StoreLinks);
+        var policy = UiKit.IconButton(panel, "Privacy Policy", "Privacy Policy", IconKind.Shield, options.OnClickPrivacyPolicy, Anchor.Top, Vector2.Zero, OptionRow);
+        policy.gameObject.SetActive(PrivacyPolicy.Address != null);
+        var privacy = panel.AddComponent<PrivacyButton>();
+        var consent = UiKit.IconButton(panel, "Ad Privacy", "Ad Privacy", IconKind.Flag, privacy.OnClickChangePrivacy, Anchor.Top, Vector2.Zero, OptionRow);
+        privacy.button = consent.gameObject;
+        var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, menu.BackFromOptionMenu, Anchor.Top, Vector2.Zero, OptionRow, 28, accent: true);
+        Stack(panel, new Widget[] { sound, music, language, more, policy, consent, back }, (2, 10f), (6, 14f));
+        return panel;
+    }
+
+    private static GameObject BuildLanguagePanel(GameObject parent, MainMenuUI menu)
+    {
+        var panel = MenuPanel(parent, "Language Menu", "Language Heading", "Language");
+        var english = UiKit.Button(panel, "English", "Language English", menu.ChangeToEng, Anchor.Top, Vector2.Zero, BigRow, 32);
+        var traditional = UiKit.Button(panel, "Chinese-T", "Language Chinese-T", menu.ChangeToTri, Anchor.Top, Vector2.Zero, BigRow, 34);
+        var simplified = UiKit.Button(panel, "Chinese-S", "Language Chinese-S", menu.ChangeToSim, Anchor.Top, Vector2.Zero, BigRow, 34);
+        panel.AddComponent<LanguagePanel>().buttons = new[] { english, traditional, simplified };
+        Stack(panel, new Widget[] { english, traditional, simplified });
+        return panel;
+    }
+
+    private static GameObject MenuPanel(GameObject parent, string name, string headingName, string headingKey)
+    {
+        var panel = UiKit.Panel(parent, name, Anchor.Center, PanelPlace, new Vector2(480, 600)).gameObject;
+        UiKit.Heading(panel, headingName, headingKey, new Vector2(0, 24), 380);
+        return panel;
+    }
+
+    private static void Stack(GameObject panel, Widget[] rows, params (int Row, float Gap)[] gaps)
+    {
+        var stack = panel.AddComponent<StackLayout>();
+        stack.items = rows;
+        stack.spacing = 12;
+        foreach (var (row, gap) in gaps) stack.gapBefore[row] = gap;
+        stack.Arrange();
     }
 }

@@ -1,13 +1,143 @@
+using Banqi.Core;
+using Banqi.Device;
 using Banqi.Engine;
 
 namespace Banqi.Ui;
 
-// Placeholder of the in-game interface's operations; the in-game interface work replaces it.
+/// <summary>Which in-game panel the player sees.</summary>
+public enum InGamePanel
+{
+    Playing,
+    Options,
+    Decided,
+    Drawn,
+}
+
+/// <summary>
+/// The in-game interface: the message line, the option panel (which pauses board input), the back
+/// key, the resign and draw controls and the two end-of-match panels.
+/// </summary>
 public sealed class GameControlUI : Behaviour
 {
-    public void ShowMessage(string? text, float showTime) { }
-    public void ShowDefeatButton(bool state) { }
-    public void ShowDrawButton() { }
-    public void ShowGameCompleteMenu() { }
-    public void ShowGameDrawMenu() { }
+    public const float NarrowAspect = 1.5841583f;
+    public const float MediumAspect = 1.7582417f;
+    public const float NarrowDesignHeight = 1000f;
+    public const float MediumDesignHeight = 800f;
+    // Countdowns are single-precision: without a little slack a 4 s message would last one frame longer.
+    private const float CountdownSlack = 1e-4f;
+
+    public UiRoot root = null!;
+    public Camera? uiCam;
+    public GameControl control = null!;
+    public Panel mainMenu = null!;
+    public Panel optionMenu = null!;
+    public Panel gameDrawMenu = null!;
+    public Panel gameCompleteMenu = null!;
+    public Panel drawButtons = null!;
+    public Button defeatButton = null!;
+    public Label gameMessage = null!;
+    public bool isShowingGameMessage;
+    public float messageTime;
+
+    // The other controls, bound in the scene; public so tests and tools press them as a player would.
+    public Button? optionButton, drawButton, resumeButton, quitButton, drawQuitButton, completeQuitButton;
+
+    /// <summary>The key on the message line, or null while it is empty.</summary>
+    public string? MessageKey => gameMessage.Key;
+    public string MessageText => gameMessage.Text;
+
+    public InGamePanel ShownPanel =>
+        gameCompleteMenu.gameObject.ActiveSelf ? InGamePanel.Decided
+        : gameDrawMenu.gameObject.ActiveSelf ? InGamePanel.Drawn
+        : optionMenu.gameObject.ActiveSelf ? InGamePanel.Options
+        : InGamePanel.Playing;
+
+    /// <summary>The title key of the decided panel ("Red Win" or "Black Win"), set when it opens.</summary>
+    public string? ResultKey => gameCompleteMenu.gameObject.GetComponent<GameCompleteMenu>()?.title.Key;
+
+    public bool IsDrawOffered => drawButtons.gameObject.ActiveSelf;
+    public bool IsResignShown => defeatButton.gameObject.ActiveSelf;
+
+    /// <summary>The design height for an interface seen at this aspect (width / height).</summary>
+    public static float DesignHeightFor(float aspect, float sceneHeight) =>
+        aspect < NarrowAspect ? NarrowDesignHeight : aspect < MediumAspect ? MediumDesignHeight : sceneHeight;
+
+    protected override void Awake()
+    {
+        float aspect = uiCam?.Aspect ?? Screen.Aspect;
+        root.DesignHeight = DesignHeightFor(aspect, root.DesignHeight);
+    }
+
+    protected override void Update()
+    {
+        if (isShowingGameMessage)
+        {
+            messageTime -= Time.DeltaTime;
+            if (messageTime <= CountdownSlack)
+            {
+                gameMessage.Text = "";
+                isShowingGameMessage = false;
+            }
+        }
+        if (Input.KeyDown(Key.Back)) OnClickOptionButton();
+    }
+
+    /// <summary>Shows the localised text of a key for some seconds; an absent key clears the line.</summary>
+    public void ShowMessage(string? text, float showTime)
+    {
+        isShowingGameMessage = true;
+        messageTime = showTime;
+        if (string.IsNullOrEmpty(text)) gameMessage.Text = "";
+        else gameMessage.Key = text;
+    }
+
+    public void OnClickOptionButton()
+    {
+        if (!mainMenu.gameObject.ActiveSelf) return;
+        if (optionMenu.gameObject.ActiveSelf)
+        {
+            BackFromOptionMenu();
+            return;
+        }
+        control.isPaused = true;
+        optionMenu.gameObject.SetActive(true);
+    }
+
+    public void BackFromOptionMenu()
+    {
+        control.isPaused = false;
+        optionMenu.gameObject.SetActive(false);
+    }
+
+    public void ShowDrawButton() => drawButtons.gameObject.SetActive(true);
+
+    public void ShowDefeatButton(bool state) => defeatButton.gameObject.SetActive(state);
+
+    public void OnClickDefeatButton() => control.LossGame();
+
+    /// <summary>Bound to the draw controls.</summary>
+    public void OnClickDrawButton() => control.GameDraw();
+
+    public void QuitGame() => DeviceCallManager.ChangeScene("MainScene");
+
+    public void ShowGameCompleteMenu()
+    {
+        HidePlayControls();
+        gameCompleteMenu.gameObject.SetActive(true);
+    }
+
+    public void ShowGameDrawMenu()
+    {
+        HidePlayControls();
+        gameDrawMenu.gameObject.SetActive(true);
+    }
+
+    private void HidePlayControls()
+    {
+        mainMenu.gameObject.SetActive(false);
+        optionMenu.gameObject.SetActive(false);
+        drawButtons.gameObject.SetActive(false);
+    }
+
+    private string GetString(string text) => Loc.Get(text);
 }

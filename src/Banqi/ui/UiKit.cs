@@ -18,6 +18,14 @@ public static class UiKit
     public static readonly Rgba Lacquer = Rgba.Hex("#9e2a1f");
     public static readonly Rgba Gold = Rgba.Hex("#e0b252");
     public static readonly Rgba Shade = new(0.05f, 0.03f, 0.02f, 0.55f);
+    /// <summary>Ink for secondary text and for switches that are off.</summary>
+    public static readonly Rgba Muted = Rgba.Hex("#8a7458");
+
+    public const string BackdropTexture = "ui-backdrop";
+    public const string HeaderRuleTexture = "ui-header-rule";
+
+    /// <summary>The white icon of a kind; widgets tint it.</summary>
+    public static string IconName(IconKind kind) => "ui-icon-" + kind.ToString().ToLowerInvariant();
 
     /// <summary>Registers the interface's own textures.</summary>
     public static void RegisterTextures(TextureLibrary textures)
@@ -25,6 +33,11 @@ public static class UiKit
         textures.Register(ButtonTexture, new RoundedRectTexture(Rgba.Hex("#f4e4bf"), Rgba.Hex("#7a5230"), 3, 18, 256, 96));
         textures.Register(ButtonAccentTexture, new RoundedRectTexture(Rgba.Hex("#b3372a"), Rgba.Hex("#6e1a12"), 3, 18, 256, 96));
         textures.Register(PanelTexture, new RoundedRectTexture(Rgba.Hex("#f8efd9f0"), Rgba.Hex("#7a5230"), 4, 24, 256, 256));
+        textures.Register(BackdropTexture, new GradientTexture(Rgba.Hex("#5b2116"), Rgba.Hex("#221109")));
+        textures.Register(HeaderRuleTexture, new SolidTexture(Gold));
+        foreach (var kind in Enum.GetValues<IconKind>()) textures.Register(IconName(kind), new IconTexture(kind, Rgba.White));
+        PromotionCatalog.Current = PromotionCatalog.Load(Path.Combine(BanqiGame.Options.AssetsDirectory, PromotionCatalog.FileName), Log.Write);
+        PromotionCatalog.Current.RegisterIcons(textures);
     }
 
     public static UiRoot Root(string name, float designHeight, int sortOrder = 0)
@@ -92,6 +105,30 @@ public static class UiKit
         s.Sprite = sprite;
         s.Tint = tint ?? Rgba.White;
         return s;
+    }
+
+    /// <summary>A button with an icon at its left and a caption beside it.</summary>
+    public static Button IconButton(GameObject parent, string name, string? key, IconKind icon, Action onClick, Anchor anchor,
+        Vector2 position, Vector2 size, float fontSize = 30, bool accent = false)
+    {
+        var button = Button(parent, name, key, onClick, anchor, position, size, fontSize, accent);
+        float side = MathF.Min(size.Y * 0.56f, 48f);
+        float inset = size.Y * 0.3f;
+        Sprite(button.gameObject, name + " Icon", IconName(icon), Anchor.Left, new Vector2(inset, 0), new Vector2(side, side),
+            accent ? Paper : Lacquer);
+        var caption = Caption(button);
+        // The caption keeps clear of the icon on the left and balances it on the right.
+        if (caption != null) caption.Position = new Vector2(inset + side + 8, 0);
+        if (caption != null) caption.Size = new Vector2(inset + side * 0.5f, 0);
+        return button;
+    }
+
+    /// <summary>A heading with a thin gold rule under it.</summary>
+    public static Label Heading(GameObject parent, string name, string key, Vector2 position, float width, float fontSize = 40)
+    {
+        var label = Label(parent, name, key, Anchor.Top, position, new Vector2(width, fontSize * 1.5f), fontSize, Lacquer);
+        Sprite(parent, name + " Rule", HeaderRuleTexture, Anchor.Top, position + new Vector2(0, fontSize * 1.5f + 4), new Vector2(width * 0.4f, 3));
+        return label;
     }
 
     /// <summary>The caption label of a button made here.</summary>

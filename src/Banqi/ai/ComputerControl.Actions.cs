@@ -1,0 +1,79 @@
+using System.Numerics;
+using Banqi.Core;
+using Banqi.Engine;
+
+namespace Banqi.Ai;
+
+public sealed partial class ComputerControl
+{
+    /// <summary>A random face-down piece that no enemy Cannon line covers; none when there is none.</summary>
+    public ChessInfo? FindClosedSafetyChess() => PickClosed(safeOnly: true);
+
+    /// <summary>A random face-down piece, one off the enemy Cannon lines when there is one.</summary>
+    public ChessInfo? FindClosedChess() => PickClosed(safeOnly: false);
+
+    private ChessInfo? PickClosed(bool safeOnly)
+    {
+        int closed = 0, safe = 0;
+        foreach (var c in control.GetAllChess)
+        {
+            if (!c.isClosed) continue;
+            closed++;
+            if (!CheckInKillZone(c.x, c.z)) safe++;
+        }
+        bool useSafe = safe > 0;
+        if (!useSafe && (safeOnly || closed == 0)) return null;
+        int pick = Rng.Range(0, useSafe ? safe : closed);
+        foreach (var c in control.GetAllChess)
+        {
+            if (!c.isClosed || (useSafe && CheckInKillZone(c.x, c.z))) continue;
+            if (pick-- == 0) return c;
+        }
+        return null;
+    }
+
+    public bool OpenClosedSafetyChess() => Open(FindClosedSafetyChess());
+
+    public bool OpenClosedChess() => Open(FindClosedChess());
+
+    private static bool Open(ChessInfo? piece)
+    {
+        if (piece == null) return false;
+        piece.OpenChess();
+        return true;
+    }
+
+    /// <summary>Turns a piece over and ends the turn while it still turns; the computer loses when none is left.</summary>
+    public void OpenChess()
+    {
+        if (OpenClosedChess()) control.ComputerFinishedAction();
+        else control.ComputerNoMove();
+    }
+
+    /// <summary>
+    /// Moves the piece on (fromX, fromZ) to (toX, toZ) with highlights and its glide, capturing
+    /// what stands there. Runs to its end even when the match ends meanwhile, so the board stays whole.
+    /// </summary>
+    public IEnumerator<Wait> MoveChess(int fromX, int fromZ, int toX, int toZ)
+    {
+        var board = control.GetBoard;
+        var pickup = board[fromX, fromZ];
+        if (pickup == null) yield break;
+        control.ShowHighLight(fromX, fromZ, 0);
+        control.ShowHighLight(toX, toZ, 3);
+        yield return Wait.Seconds(0.25);
+        pickup.Up(fromX, fromZ);
+        yield return Wait.Seconds(0.1);
+        float t = pickup.MoveTo(new Vector3(toX, 0, toZ));
+        yield return Wait.Seconds(t + 0.1);
+        control.RemoveChess(toX, toZ);
+        yield return Wait.Seconds(0.05);
+        board[fromX, fromZ] = null;
+        board[toX, toZ] = pickup;
+        pickup.Down(toX, toZ);
+        yield return Wait.Seconds(0.05);
+        control.ShowHighLight(fromX, fromZ, -1);
+        control.ShowHighLight(toX, toZ, -1);
+        yield return Wait.Seconds(0.2);
+    }
+}

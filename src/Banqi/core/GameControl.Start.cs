@@ -1,0 +1,104 @@
+using System.Numerics;
+using Banqi.Device;
+using Banqi.Engine;
+using Banqi.Settings;
+
+namespace Banqi.Core;
+
+public sealed partial class GameControl
+{
+    /// <summary>Screens narrower than this (160:101) get the wider field of view, so the board fits.</summary>
+    public const float WideAspect = 1.5841583f;
+    public const float NarrowFieldOfView = 24f;
+    /// <summary>Height of the board surface: touch rays meet it where their x and z give the cell.</summary>
+    public const float BoardSurfaceHeight = 0f;
+
+    protected override void Awake()
+    {
+        isBusy = true;
+        // A controller without its piece set (a board set up by hand) has no match to start.
+        manager?.Setup();
+        if (cam != null && cam.Aspect < WideAspect) cam.FieldOfView = NarrowFieldOfView;
+    }
+
+    protected override void Start()
+    {
+        if (manager == null || chessBoard == null) return;
+        DeviceCallManager.share.LoadFullScreenAd(0);
+        StartCoroutine(StartSequence());
+    }
+
+    /// <summary>The match start: gather, turn face down, shuffle, deal, draw the colours, hand over.</summary>
+    public IEnumerator<Wait> StartSequence()
+    {
+        yield return Wait.EndOfFrame;
+        FillCollections();
+        yield return Wait.Seconds(0.1);
+        foreach (var c in allChess)
+        {
+            c.Jump();
+            c.CloseChess();
+            yield return Wait.EndOfFrame;
+        }
+        yield return Wait.Seconds(0.5);
+        var gather = chessBoard.Transform.Position;
+        foreach (var c in allChess)
+        {
+            c.MoveTo(new Vector3(gather.X, c.transform.Position.Y, gather.Z));
+            c.RandomRotate();
+            yield return Wait.EndOfFrame;
+        }
+        yield return Wait.Seconds(0.5);
+        var shuffled = new List<ChessInfo>(allChess.Count);
+        while (allChess.Count > 0)
+        {
+            int i = Rng.Range(0, allChess.Count);
+            shuffled.Add(allChess[i]);
+            allChess.RemoveAt(i);
+        }
+        allChess = shuffled;
+        yield return Wait.Seconds(0.1);
+        board = new ChessInfo?[Columns, Rows];
+        boardLight = new BoardLight?[Columns, Rows];
+        for (int i = 0; i < allChess.Count && i < Columns * Rows; i++)
+        {
+            int x = i % Columns, z = i / Columns;
+            board[x, z] = allChess[i];
+            allChess[i].MoveTo(new Vector3(x, 0, z));
+            boardLight[x, z] = CreateLight(x, z);
+            yield return Wait.EndOfFrame;
+        }
+        yield return Wait.Seconds(1);
+        isOnePlayerMode = GameState.share.currentGameMode == 0;
+        if (isOnePlayerMode && computer != null)
+        {
+            computer.computerColor = Rng.Range(0, 2);
+            computer.myChess = chesses[computer.computerColor];
+            sideIndex.hasComputer = true;
+            sideIndex.computerColor = computer.computerColor;
+        }
+        playerColor = Rng.Range(0, 2);
+        StartCoroutine(NextPlayerSequence(0.1f));
+    }
+
+    private BoardLight? CreateLight(int x, int z)
+    {
+        if (boardLightTemplate == null) return null;
+        var obj = GameObject.Instantiate(boardLightTemplate, gameObject);
+        obj.Transform.LocalPosition = new Vector3(x, 0, z);
+        obj.SetActive(false);
+        var light = obj.GetComponent<BoardLight>();
+        if (light != null)
+        {
+            light.x = x;
+            light.z = z;
+        }
+        return light;
+    }
+
+    /// <summary>The screen point of a cell's centre on the board surface (for tests and tools).</summary>
+    public Vector2 CellToScreenPoint(int x, int z) => CellToScreenPoint(x, z, 0, 0);
+
+    public Vector2 CellToScreenPoint(int x, int z, float offsetX, float offsetZ) =>
+        cam?.WorldToScreenPoint(new Vector3(x + offsetX, BoardSurfaceHeight, z + offsetZ)) ?? Vector2.Zero;
+}

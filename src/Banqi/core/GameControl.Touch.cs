@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Banqi.Core;
+
+// Board touches: turning a piece over, or picking one up, dragging it with the cell under it lit
+// by the rules, and putting it down.
+public sealed partial class GameControl
+{
+    public void OnSelectAtBoardPosition(int x, int z)
+    {
+        if (isPaused || isBusy || isComputerAction || isGameCompleted || isTouched) return;
+        if (!OnBoard(x, z) || board.GetLength(0) != Columns) return;
+        var piece = board[x, z];
+        if (piece == null) return;
+        if (piece.isClosed)
+        {
+            piece.OpenChess();
+            NextPlayer();
+            return;
+        }
+        if (piece.sideIndex != playerColor)
+        {
+            controlUI.ShowMessage("Not your chess", 2f);
+            Banqi.Settings.SoundManager.share?.PlaySound(3);
+            return;
+        }
+        touchedX = x;
+        touchedZ = z;
+        touchedPoint.ShowDirection(x, z);
+        currentBoardLight = boardLight[x, z];
+        currentBoardLight?.ShowColor(BoardLight.Dark);
+        currentX = x;
+        currentZ = z;
+        var at = inputTouch.currentWorldPosition();
+        pickupDeltaX = at.X - x;
+        pickupDeltaZ = at.Z - z;
+        currentChess = piece;
+        piece.Up(x, z);
+        isTouched = true;
+    }
+
+    public void OnSelectMove(float moveX, float moveZ)
+    {
+        var held = currentChess;
+        if (held == null) return;
+        held.transform.Position = new Vector3(moveX - pickupDeltaX, held.transform.Position.Y, moveZ - pickupDeltaZ);
+        int cx = held.x, cz = held.z;
+        if (!OnBoard(cx, cz) || (cx == touchedX && cz == touchedZ)) return;
+        currentBoardLight?.ShowColor(BoardLight.Hidden);
+        touchedX = cx;
+        touchedZ = cz;
+        currentBoardLight = boardLight[cx, cz];
+        if (cx == currentX && cz == currentZ)
+        {
+            currentBoardLight?.ShowColor(BoardLight.Dark);
+            controlUI.ShowMessage(null, 0.2f);
+        }
+        else if (CanPlaceChess(cx, cz))
+        {
+            currentBoardLight?.ShowColor(BoardLight.Green);
+            controlUI.ShowMessage(null, 0.2f);
+        }
+        else
+        {
+            currentBoardLight?.ShowColor(BoardLight.Red);
+            controlUI.ShowMessage("Cannot put here", 1.5f);
+        }
+    }
+
+    public void OnReleaseAtBoardPosition()
+    {
+        touchedPoint.HiddenAll();
+        var held = currentChess;
+        if (held == null)
+        {
+            isTouched = false;
+            return;
+        }
+        currentBoardLight?.ShowColor(BoardLight.Hidden);
+        currentBoardLight = null;
+        bool moved = false;
+        if (touchedX == currentX && touchedZ == currentZ)
+        {
+            held.Down(currentX, currentZ);
+            controlUI.ShowMessage("Put back", 1.5f);
+        }
+        else if (CanPlaceChess(touchedX, touchedZ))
+        {
+            RemoveChess(touchedX, touchedZ);
+            held.Down(touchedX, touchedZ);
+            board[touchedX, touchedZ] = held;
+            board[currentX, currentZ] = null;
+            moved = true;
+        }
+        else
+        {
+            held.Down(currentX, currentZ);
+        }
+        currentChess = null;
+        isTouched = false;
+        // The hand-over comes last, so it never sees a piece still held.
+        if (moved) NextPlayer();
+    }
+
+    public void ShowHighLight(int x, int z, int color)
+    {
+        if (OnBoard(x, z) && boardLight.GetLength(0) == Columns) boardLight[x, z]?.ShowColor(color);
+    }
+
+    public void ClearHighLight()
+    {
+        foreach (var light in boardLight) light?.ShowColor(BoardLight.Hidden);
+    }
+}

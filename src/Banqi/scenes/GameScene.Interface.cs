@@ -1,0 +1,81 @@
+using System.Numerics;
+using Banqi.Core;
+using Banqi.Engine;
+using Banqi.Ui;
+
+namespace Banqi.Scenes;
+
+// The in-game interface of "GameScene": the playing panel, the option panel and the two end panels.
+public static partial class GameScene
+{
+    /// <summary>Design height on screens of 16:9 and wider; narrower screens get more (see GameControlUI).</summary>
+    public const float WideDesignHeight = 720f;
+
+    private static GameControlUI BuildInterface(GameControl control, out Label caption)
+    {
+        var uiCam = new GameObject("UI Camera").AddComponent<Camera>();
+        uiCam.IsMain = false;
+        var root = UiKit.Root("Game Interface", WideDesignHeight);
+        // Awake of the interface runs once the scene is built, so every reference below is in place by then.
+        var ui = root.gameObject.AddComponent<GameControlUI>();
+        ui.root = root;
+        ui.uiCam = uiCam;
+        ui.control = control;
+        var canvas = root.gameObject;
+
+        var main = UiKit.Group(canvas, "Main Menu");
+        ui.mainMenu = main;
+        caption = UiKit.Label(main.gameObject, "Player Side", null, Anchor.TopLeft, new Vector2(28, 22), new Vector2(320, 56),
+            32, UiKit.Paper, TextAlign.Left);
+        caption.Shadow = true;
+        ui.gameMessage = UiKit.Label(main.gameObject, "Game Message", null, Anchor.Bottom, new Vector2(0, -30), new Vector2(760, 56),
+            34, UiKit.Paper);
+        ui.gameMessage.Shadow = true;
+        ui.gameMessage.Text = "";
+        ui.optionButton = UiKit.Button(main.gameObject, "Option Button", "Options", ui.OnClickOptionButton, Anchor.TopRight,
+            new Vector2(-24, 20), new Vector2(190, 64), 28);
+        ui.defeatButton = UiKit.Button(main.gameObject, "Defeat Button", "Resign", ui.OnClickDefeatButton, Anchor.BottomRight,
+            new Vector2(-24, -24), new Vector2(200, 70), 30, accent: true);
+        ui.drawButtons = UiKit.Group(main.gameObject, "Draw Buttons", Anchor.BottomLeft, new Vector2(24, -24), new Vector2(200, 70));
+        ui.drawButton = UiKit.Button(ui.drawButtons.gameObject, "Draw Button", "Draw", ui.OnClickDrawButton, Anchor.Stretch,
+            Vector2.Zero, Vector2.Zero, 30);
+
+        var (option, optionBox, _) = Dialog(canvas, "Option Menu", "Options", shade: true);
+        ui.optionMenu = option;
+        ui.resumeButton = UiKit.Button(optionBox.gameObject, "Resume Button", "Resume", ui.BackFromOptionMenu, Anchor.Center,
+            new Vector2(0, -5), new Vector2(300, 70), 30, accent: true);
+        ui.quitButton = UiKit.Button(optionBox.gameObject, "Quit Button", "Quit", ui.QuitGame, Anchor.Center,
+            new Vector2(0, 85), new Vector2(300, 70), 30);
+
+        var (drawn, _, _) = Dialog(canvas, "Game Draw Menu", "Game Draw", shade: false);
+        ui.gameDrawMenu = drawn;
+        ui.drawQuitButton = UiKit.Button(drawn.gameObject, "Quit Button", "Quit", ui.QuitGame, Anchor.Center,
+            new Vector2(0, 60), new Vector2(300, 70), 30, accent: true);
+
+        var (complete, _, title) = Dialog(canvas, "Game Complete Menu", null, shade: false);
+        ui.gameCompleteMenu = complete;
+        ui.completeQuitButton = UiKit.Button(complete.gameObject, "Quit Button", "Quit", ui.QuitGame, Anchor.Center,
+            new Vector2(0, 60), new Vector2(300, 70), 30, accent: true);
+        var menu = complete.gameObject.AddComponent<GameCompleteMenu>();
+        menu.control = control;
+        menu.title = title;
+
+        foreach (var hidden in new Widget[] { option, drawn, complete, ui.drawButtons, ui.defeatButton })
+            hidden.gameObject.SetActive(false);
+        return ui;
+    }
+
+    /// <summary>
+    /// A centred box with a title line. The option panel also dims the board behind it; the end
+    /// panels leave the final board in view. Returns what is shown or hidden, the box and its title.
+    /// </summary>
+    private static (Panel Shown, Panel Box, Label Title) Dialog(GameObject canvas, string name, string? titleKey, bool shade)
+    {
+        Panel? dim = shade ? UiKit.Panel(canvas, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, UiKit.Shade) : null;
+        var box = UiKit.Panel(dim?.gameObject ?? canvas, shade ? name + " Box" : name, Anchor.Center, new Vector2(0, -40),
+            new Vector2(560, 320));
+        var title = UiKit.Label(box.gameObject, name + " Title", titleKey, Anchor.Top, new Vector2(0, 28), new Vector2(500, 64), 40,
+            UiKit.Lacquer, TextAlign.Center, FontKind.Brush);
+        return (dim ?? box, box, title);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Banqi.Ai;
+using Banqi.Core;
+using Banqi.Engine;
+
+namespace Banqi.SelfPlay;
+
+/// <summary>The side of a self-play match that the harness plays instead of a person.</summary>
+public abstract class HarnessPlayer
+{
+    protected readonly List<PlayAction> legal = new(64);
+
+    protected HarnessPlayer(SelfPlayMatch match) => Match = match;
+
+    protected SelfPlayMatch Match { get; }
+    protected GameControl Control => Match.Control;
+
+    /// <summary>Its turn has begun; it acts, or resigns when the rules leave it nothing to do.</summary>
+    public void TakeTurn()
+    {
+        LegalActions.Collect(Control, Match.OpponentColor, legal);
+        if (legal.Count == 0) Match.Resign();
+        else Act();
+    }
+
+    protected abstract void Act();
+
+    public static HarnessPlayer For(Opponent kind, SelfPlayMatch match) =>
+        kind == Opponent.Random ? new RandomPlayer(match) : new ClassicPlayer(match);
+}
+
+/// <summary>A second computer player for the other side, started as a person's turn begins.</summary>
+public sealed class ClassicPlayer : HarnessPlayer
+{
+    private readonly ComputerControl _computer;
+
+    public ClassicPlayer(SelfPlayMatch match) : base(match)
+    {
+        _computer = new GameObject("Harness Computer").AddComponent<ComputerControl>();
+        _computer.control = match.Control;
+        _computer.computerColor = match.OpponentColor;
+        _computer.myChess = match.Control.chesses[match.OpponentColor];
+    }
+
+    protected override void Act() => _computer.ComputerSeqeunce();
+}
+
+/// <summary>A uniformly random legal action, done with the pointer as a person would: a tap or a drag.</summary>
+public sealed class RandomPlayer(SelfPlayMatch match) : HarnessPlayer(match)
+{
+    protected override void Act()
+    {
+        var a = legal[Rng.Range(0, legal.Count)];
+        var input = Match.Input;
+        var from = CellPoint(a.fromX, a.fromZ);
+        input.Press(from);
+        if (!a.isOpen) input.MoveTo(CellPoint(a.toX, a.toZ));
+        input.Release();
+    }
+
+    private Vector2 CellPoint(int x, int z) =>
+        Control.cam!.WorldToScreenPoint(new Vector3(x, 0, z));
+}

@@ -1,0 +1,10 @@
+namespace Banqi.SelfPlay;
+
+public enum Opponent { Classic, Random }
+
+/// <summary>How one match ended: "loss", "draw" or "aborted", the losing side, why, and the actions played.</summary>
+public sealed record MatchResult(string Result, int? Loser, string Reason, int Actions, int FirstMover, int ComputerColor)
+{
+    public bool IsLoss => Result == "loss";
+    public int? Winner => Loser is int l ? 1 - l : null;
+}

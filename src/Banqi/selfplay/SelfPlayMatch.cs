@@ -1,0 +1,142 @@
+using Banqi.Core;
+using Banqi.Engine;
+using Banqi.Settings;
+using Banqi.Ui;
+
+namespace Banqi.SelfPlay;
+
+/// <summary>
+/// One one-player "GameScene" on the headless host: the computer plays its side, a harness player
+/// the other; every finished action is read off the board and recorded.
+/// </summary>
+public sealed class SelfPlayMatch
+{
+    private readonly HeadlessHost _host;
+    private readonly MatchRecord _record;
+    private readonly int _number;
+    private readonly int _seed;
+    private readonly string _opponentName;
+    private readonly int _actionLimit;
+    private readonly BoardSnapshot _before = new();
+    private HarnessPlayer? _player;
+    private bool _started;
+    private bool _drawOffered;
+    private bool _resigned;
+
+    public SelfPlayMatch(HeadlessHost host, MatchRecord record, int number, int seed, Opponent opponent, int actionLimit)
+    {
+        _host = host;
+        _record = record;
+        _number = number;
+        _seed = seed;
+        _opponentName = opponent == Opponent.Random ? "random" : "classic";
+        _actionLimit = actionLimit;
+        host.Engine.Random.Reseed(seed);
+        GameState.share.currentGameMode = 0;
+        host.Engine.Scenes.LoadNow("GameScene");
+        Control = GameObject.FindObjectOfType<GameControl>()
+            ?? throw new InvalidOperationException("GameScene has no match controller.");
+        Opponent = opponent;
+    }
+
+    public GameControl Control { get; }
+    public Opponent Opponent { get; }
+    public int ComputerColor => Control.computer.computerColor;
+    public int OpponentColor => 1 - ComputerColor;
+    public ScriptedInput Input => _host.Input;
+    public int Actions { get; private set; }
+    public int FirstMover { get; private set; }
+    private GameControlUI Ui => Control.controlUI;
+
+    /// <summary>Plays the match to its end, or to the action limit, and tells how it ended.</summary>
+    public MatchResult Play()
+    {
+        // Far more frames than any match of the limit needs: a stuck match ends as aborted too.
+        long frameLimit = (long)_actionLimit * 200 + 2000;
+        for (long frame = 0; frame < frameLimit; frame++)
+        {
+            _host.Frame();
+            if (!_started) { if (!TryBegin()) continue; }
+            else Watch();
+            if (Control.isGameCompleted) return Finish();
+            if (Actions >= _actionLimit) break;
+            if (Input.Pending > 0) continue;
+            if (Ui.IsDrawOffered) { AcceptDraw(); continue; }
+            if (IsHarnessTurn()) _player!.TakeTurn();
+        }
+        return End(new MatchResult("aborted", null, "limit", Actions, FirstMover, ComputerColor));
+    }
+
+    /// <summary>The first turn has begun once the computer acts or the board opens to touches.</summary>
+    private bool TryBegin()
+    {
+        if (!Control.isOnePlayerMode || (Control.isBusy && !Control.isComputerAction)) return false;
+        _started = true;
+        FirstMover = Control.playerColor;
+        _player = HarnessPlayer.For(Opponent, this);
+        _before.Take(Control.GetBoard);
+        _record.Start(_number, _seed, ComputerColor, FirstMover, _opponentName);
+        return true;
+    }
+
+    private bool IsHarnessTurn() =>
+        Control.playerColor == OpponentColor && !Control.isBusy && !Control.isComputerAction &&
+        !Control.isPaused && !Control.isTouched;
+
+    private void Watch()
+    {
+        if (!_before.TryFindAction(Control.GetBoard, out var a)) return;
+        int side = Control.playerColor;
+        bool byComputer = side == ComputerColor;
+        if (a.isOpen)
+            _record.Open(_number, Actions, side, byComputer, a.fromX, a.fromZ, Control.GetBoard[a.fromX, a.fromZ]!, _before);
+        else
+            _record.Move(_number, Actions, side, byComputer, a.fromX, a.fromZ, a.toX, a.toZ,
+                _before[a.toX, a.toZ], Control.drawCount, _before);
+        Actions++;
+        _before.Take(Control.GetBoard);
+    }
+
+    private void AcceptDraw()
+    {
+        if (!_drawOffered)
+        {
+            _drawOffered = true;
+            _record.DrawOffered(_number, Actions);
+        }
+        Press(Ui.drawButton);
+    }
+
+    /// <summary>The harness player gives up through the resign control.</summary>
+    public void Resign()
+    {
+        _resigned = true;
+        if (Ui.IsResignShown) Press(Ui.defeatButton);
+        else Control.LossGame();
+    }
+
+    private void Press(Button? button)
+    {
+        if (button == null) return;
+        var at = button.ScreenRect().Center;
+        Input.Press(at);
+        Input.Release();
+    }
+
+    private MatchResult Finish()
+    {
+        if (Ui.ShownPanel == InGamePanel.Drawn)
+            return End(new MatchResult("draw", null, "draw", Actions, FirstMover, ComputerColor));
+        int loser = Control.playerColor;
+        string reason = Control.chesses[loser].Count == 0 ? "no-pieces"
+            : _resigned && loser == OpponentColor ? "resign"
+            : "no-move";
+        return End(new MatchResult("loss", loser, reason, Actions, FirstMover, ComputerColor));
+    }
+
+    private MatchResult End(MatchResult result)
+    {
+        _record.Finish(_number, result);
+        return result;
+    }
+}

@@ -1,0 +1,89 @@
+using Banqi.Ai;
+using Banqi.Tests.Support;
+
+namespace Banqi.Tests.Ai;
+
+/// <summary>The computer plays Red; each case lists every action it may take over many turns.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ChoiceTests
+{
+    private const string Empty = ".. .. .. .. .. .. .. ..";
+
+    public static TheoryData<string, string[], string[]> Positions => new()
+    {
+        {
+            "victim of rank 4 against a threatened rank 4: the capture, not the rescue",
+            new[] { "r4 b2 .. .. .. .. .. ..", Empty, ".. .. .. .. .. r1 b4 ..", Empty },
+            new[] { "move 5,2>6,2" }
+        },
+        {
+            "victim of rank 5 against a threatened rank 2 with a safe cell: the rescue first",
+            new[] { "r2 b1 .. .. .. .. .. ..", Empty, ".. .. .. .. .. r1 b5 ..", Empty },
+            new[] { "move 0,0>0,1" }
+        },
+        {
+            "the same when every cell of the threatened piece is dangerous: the capture",
+            new[] { "r2 b1 .. .. .. .. .. ..", ".. b1 .. .. .. .. .. ..", ".. .. .. .. .. r1 b5 ..", Empty },
+            new[] { "move 5,2>6,2" }
+        },
+        {
+            "the General is taken at any price, before a safe capture",
+            new[] { Empty, ".. .. .. r6 b0 b6 .. ..", Empty, "r1 b2 .. .. .. .. .. .." },
+            new[] { "move 3,1>4,1" }
+        },
+        {
+            "a threatened piece that can capture safely rescues itself by that capture",
+            new[] { "r4 b4 .. .. .. .. .. ..", Empty, Empty, Empty },
+            new[] { "move 0,0>1,0" }
+        },
+        {
+            "a threatened piece that cannot move is not rescued; a quiet position turns pieces over or steps next to a victim",
+            new[] { "r5 b4 .. .. .. .. .. ..", "B5 .. .. r4 .. b5 .. ..", Empty, "R6 .. .. .. .. .. .. B6" },
+            new[] { "open 0,1", "open 0,3", "open 7,3", "move 3,1>4,1" }
+        },
+        {
+            "nothing safe and a face-down piece off the Cannon lines: it is turned over",
+            new[] { "r5 b4 .. .. .. .. .. ..", ".. b4 .. .. .. .. .. ..", Empty, ".. .. .. .. .. .. .. B6" },
+            new[] { "open 7,3" }
+        },
+        {
+            "nothing safe and every face-down piece on a Cannon line: that piece or the move into danger",
+            new[] { "r5 b4 .. .. .. .. .. b3", ".. b4 .. .. .. .. .. b6", ".. .. .. .. .. .. .. R6", Empty },
+            new[] { "open 7,2", "move 0,0>0,1" }
+        },
+        {
+            "no piece can move and nothing is face down: the computer has lost",
+            new[] { "r5 b4 .. .. .. .. .. ..", "b4 .. .. .. .. .. .. ..", Empty, Empty },
+            new[] { "nomove" }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Positions))]
+    public void The_computer_chooses_only_allowed_actions(string why, string[] rows, string[] allowed)
+    {
+        using var f = new BoardFixture(rows);
+        var chosen = AiBoard.Choices(AiBoard.Computer(f));
+        foreach (var action in chosen.Keys) Assert.True(allowed.Contains(action), $"{why}: chose {action}");
+        // Every allowed action is reachable: the choice is random, not stuck on one branch.
+        foreach (var action in allowed) Assert.True(chosen.ContainsKey(action), $"{why}: never chose {action}");
+    }
+
+    [Fact]
+    public void A_quiet_turn_turns_a_piece_over_nine_times_in_ten()
+    {
+        using var f = new BoardFixture(Empty, ".. .. .. r4 .. .. .. ..", Empty, "R6 .. .. .. .. .. .. B6");
+        var chosen = AiBoard.Choices(AiBoard.Computer(f), turns: 400);
+        int opens = chosen.Where(c => c.Key.StartsWith("open")).Sum(c => c.Value);
+        Assert.InRange(opens, 330, 390);
+        Assert.All(chosen.Keys.Where(k => k.StartsWith("move")), k => Assert.StartsWith("move 3,1>", k));
+    }
+
+    [Fact]
+    public void A_computer_without_face_up_pieces_turns_one_over_off_the_enemy_lines()
+    {
+        using var f = new BoardFixture("b3 B6 .. R5 .. .. .. ..", Empty, Empty, "R6 .. .. .. .. .. .. ..");
+        var chosen = AiBoard.Choices(AiBoard.Computer(f));
+        Assert.Equal(new[] { "open 0,3", "open 1,0" }, chosen.Keys.Order());
+    }
+}

@@ -1,0 +1,97 @@
+using Banqi.Core;
+using Banqi.Tests.Core;
+using Banqi.Tests.Support;
+using Banqi.Ui;
+
+namespace Banqi.Tests.Ai;
+
+/// <summary>The computer's turn in the real game scene, on boards arranged at the player's turn.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class TurnDriverTests
+{
+    private const string Empty = ".. .. .. .. .. .. .. ..";
+
+    /// <summary>A one-player match at the player's turn, with the board arranged as the computer's side of Red or Black.</summary>
+    private static MatchDriver AtComputerTurn(params string[] rows)
+    {
+        var m = new MatchDriver(mode: 0, seed: 4);
+        m.WaitForTurn();
+        int computer = m.Control.computer.computerColor;
+        // Rows are written for a computer playing Red; swap the letters when it plays Black.
+        if (computer == 1) rows = rows.Select(SwapSides).ToArray();
+        m.Arrange(rows);
+        m.Control.playerColor = computer;
+        m.Messages.Clear();
+        return m;
+    }
+
+    private static string SwapSides(string row) => new(row.Select(c => c switch
+    {
+        'r' => 'b', 'b' => 'r', 'R' => 'B', 'B' => 'R', _ => c,
+    }).ToArray());
+
+    /// <summary>Frames from the start of the turn until the piece on (x, z) is lit, or -1.</summary>
+    private static int FramesUntilLit(MatchDriver m, int x, int z, int max = 60)
+    {
+        for (int frame = 1; frame <= max; frame++)
+        {
+            m.Host.Frame();
+            if (m.Control.boardLight[x, z]!.ShownColor == BoardLight.Dark) return frame;
+        }
+        return -1;
+    }
+
+    [Theory]
+    // one face-up piece: two frames before the analysis, one for it, two before the capture
+    [InlineData(new[] { "r4 b5 .. .. .. .. .. ..", Empty, Empty, "R6 .. .. .. .. .. .. .." }, 5)]
+    [InlineData(new[] { "r4 b5 .. .. r6 .. r6 ..", ".. .. r6 .. .. .. .. ..", Empty, ".. .. .. r5 .. .. .. R6" }, 9)]
+    public void The_analysis_takes_one_frame_per_face_up_piece(string[] rows, int frames)
+    {
+        using var m = AtComputerTurn(rows);
+        m.Control.computer.ComputerSeqeunce();
+        Assert.True(m.Control.isComputerAction);
+        Assert.Equal(frames, FramesUntilLit(m, 0, 0));
+        Assert.True(m.Host.RunUntil(() => m.Control.isBusy && !m.Control.isComputerAction, 5));
+        Assert.Null(m.Control.board[0, 0]);
+        Assert.Equal(1, m.Messages.Count(msg => msg.Key == "Computer end turn"));
+    }
+
+    [Fact]
+    public void Without_a_face_up_piece_it_turns_one_over_off_the_enemy_lines_and_passes_at_once()
+    {
+        using var m = AtComputerTurn("b3 R6 .. R5 .. .. .. ..", Empty, Empty, "R4 .. .. .. .. .. .. ..");
+        m.Control.computer.ComputerSeqeunce();
+        m.Host.RunFrames(2);
+        var opened = m.Control.allChess.Where(c => !c.isClosed && c.chessIndex != 3).Select(c => (c.x, c.z)).ToList();
+        Assert.Single(opened);
+        Assert.Contains(opened[0], new[] { (1, 0), (0, 3) });
+        Assert.False(m.Control.isComputerAction);
+        Assert.Equal("Computer end turn", m.Ui.MessageKey);
+    }
+
+    [Fact]
+    public void A_computer_without_pieces_loses_without_acting()
+    {
+        using var m = AtComputerTurn(Empty, ".. .. .. b4 .. .. .. ..", Empty, Empty);
+        m.Control.computer.myChess.Clear();
+        m.Control.computer.ComputerSeqeunce();
+        m.Host.RunSeconds(3);
+        Assert.True(m.Control.isGameCompleted);
+        Assert.Equal(InGamePanel.Decided, m.Ui.ShownPanel);
+        Assert.True(m.Control.isComputerAction);
+        Assert.DoesNotContain(m.Messages, msg => msg.Key == "Computer end turn");
+    }
+
+    [Fact]
+    public void A_turn_under_way_when_the_match_ends_stops_without_acting()
+    {
+        using var m = AtComputerTurn("r4 b5 .. .. .. .. .. ..", Empty, Empty, "R6 .. .. .. .. .. .. ..");
+        m.Control.computer.ComputerSeqeunce();
+        m.Host.RunFrames(3);
+        m.Control.GameDraw();
+        m.Host.RunSeconds(3);
+        Assert.NotNull(m.Control.board[1, 0]);
+        Assert.Equal(BoardLight.Hidden, m.Control.boardLight[0, 0]!.ShownColor);
+        Assert.DoesNotContain(m.Messages, msg => msg.Key == "Computer end turn");
+    }
+}
