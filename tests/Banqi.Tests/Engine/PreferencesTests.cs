@@ -1,6 +1,6 @@
 using Banqi.Engine;
 
-namespace Banqi.Tests.Engine;
+namespace Banqi.Tests.EngineLayer;
 
 public sealed class PreferencesTests : IDisposable
 {

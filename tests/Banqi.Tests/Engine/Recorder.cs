@@ -1,6 +1,6 @@
 using Banqi.Engine;
 
-namespace Banqi.Tests.Engine;
+namespace Banqi.Tests.EngineLayer;
 
 /// <summary>Lists its callbacks in the order they arrive.</summary>
 public sealed class Recorder : Behaviour

@@ -1,7 +1,7 @@
 using Banqi.Engine;
 using Banqi.Tests.Support;
 
-namespace Banqi.Tests.Engine;
+namespace Banqi.Tests.EngineLayer;
 
 [Collection(EngineCollection.Name)]
 public sealed class TaskTests

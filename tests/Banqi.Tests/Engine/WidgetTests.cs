@@ -2,7 +2,7 @@ using System.Numerics;
 using Banqi.Engine;
 using Banqi.Tests.Support;
 
-namespace Banqi.Tests.Engine;
+namespace Banqi.Tests.EngineLayer;
 
 [Collection(EngineCollection.Name)]
 public sealed class WidgetTests
