@@ -51,7 +51,7 @@ public static partial class GameScene
         return obj;
     }
 
-    /// <summary>The marker of a picked-up piece; arrow i turns its x axis towards direction i.</summary>
+    /// <summary>The marker of a picked-up piece; arrow i turns its -x axis (where the artwork points) towards direction i.</summary>
     private static TouchedPoint BuildTouchedPoint()
     {
         var point = new GameObject("Touched Point").AddComponent<TouchedPoint>();
@@ -63,7 +63,7 @@ public static partial class GameScene
         bg.Order = 2;
         point.background = background;
         point.arrow = new QuadRenderer[4];
-        float[] yaw = { 0, 90, 180, 270 };
+        float[] yaw = { 180, 270, 0, 90 }; // +x, -z, -x, +z
         for (int i = 0; i < 4; i++)
         {
             var a = point.gameObject.AddChild($"Arrow {i}").AddComponent<QuadRenderer>();
