@@ -60,11 +60,11 @@ public sealed class TouchedPoint : Behaviour
         scale = grown > MaxWidth ? MinWidth : grown;
     }
 
-    /// <summary>An arrow lies along its own x axis, starting at the piece's edge.</summary>
+    /// <summary>An arrow points along its own -x axis (as the arrow artwork does), starting at the piece's edge.</summary>
     private static void SetSize(QuadRenderer quad, float width, float height)
     {
         quad.Width = width * ArrowUnit;
         quad.Depth = height * ArrowUnit;
-        quad.Offset = new Vector2(ArrowStart + quad.Width / 2, 0);
+        quad.Offset = new Vector2(-(ArrowStart + quad.Width / 2), 0);
     }
 }
