@@ -74,7 +74,7 @@ public sealed class Engine
     {
         if (b.Awoken) return;
         b.Awoken = true;
-        Safe(b, b.CallAwake);
+        Call(b, Callback.Awake);
         if (b.IsActiveAndEnabled && !b.gameObject.IsDestroyed) Enable(b);
     }
 
@@ -82,7 +82,7 @@ public sealed class Engine
     {
         if (b.Enabled) return;
         b.Enabled = true;
-        Safe(b, b.CallOnEnable);
+        Call(b, Callback.OnEnable);
     }
 
     internal void FinishSceneBuild()
@@ -101,7 +101,7 @@ public sealed class Engine
             else if (!active && b.Enabled)
             {
                 b.Enabled = false;
-                Safe(b, b.CallOnDisable);
+                Call(b, Callback.OnDisable);
             }
         }
     }
@@ -125,8 +125,8 @@ public sealed class Engine
         foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.GameObject);
         foreach (var b in obj.Components)
         {
-            if (b.Enabled) { b.Enabled = false; Safe(b, b.CallOnDisable); }
-            if (b.Awoken) Safe(b, b.CallOnDestroy);
+            if (b.Enabled) { b.Enabled = false; Call(b, Callback.OnDisable); }
+            if (b.Awoken) Call(b, Callback.OnDestroy);
         }
         obj.IsDestroyed = true;
         Tasks.StopOwnedBy(obj);
@@ -179,15 +179,15 @@ public sealed class Engine
 
         TakeSnapshot();
         foreach (var b in _frame)
-            if (!b.Started && b.Awoken && b.IsActiveAndEnabled) { b.Started = true; Safe(b, b.CallStart); }
+            if (!b.Started && b.Awoken && b.IsActiveAndEnabled) { b.Started = true; Call(b, Callback.Start); }
         TakeSnapshot();
         foreach (var b in _frame)
-            if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallUpdate);
+            if (b.Started && b.IsActiveAndEnabled) Call(b, Callback.Update);
         Tasks.RunFramePhase();
         Tweens.Update();
         TakeSnapshot();
         foreach (var b in _frame)
-            if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallLateUpdate);
+            if (b.Started && b.IsActiveAndEnabled) Call(b, Callback.LateUpdate);
 
         render?.Invoke();
         Tasks.RunEndOfFramePhase();
@@ -211,7 +211,7 @@ public sealed class Engine
 
     public void Pause(bool paused)
     {
-        foreach (var b in Snapshot()) if (b.Awoken) Safe(b, () => b.CallOnApplicationPause(paused));
+        foreach (var b in Snapshot()) if (b.Awoken) Call(b, paused ? Callback.Pause : Callback.Resume);
     }
 
     /// <summary>Runs the quit callbacks once and writes the preferences.</summary>
@@ -219,7 +219,7 @@ public sealed class Engine
     {
         if (_quitting) return;
         _quitting = true;
-        foreach (var b in Snapshot()) if (b.Awoken) Safe(b, b.CallOnApplicationQuit);
+        foreach (var b in Snapshot()) if (b.Awoken) Call(b, Callback.Quit);
         Prefs.Flush();
     }
 
@@ -229,9 +229,27 @@ public sealed class Engine
         Platform.RequestQuit();
     }
 
-    private void Safe(Behaviour b, Action callback)
+    private enum Callback { Awake, OnEnable, OnDisable, Start, Update, LateUpdate, OnDestroy, Pause, Resume, Quit }
+
+    // A switch rather than a delegate: calling a callback allocates nothing.
+    private void Call(Behaviour b, Callback callback)
     {
-        try { callback(); }
+        try
+        {
+            switch (callback)
+            {
+                case Callback.Awake: b.CallAwake(); break;
+                case Callback.OnEnable: b.CallOnEnable(); break;
+                case Callback.OnDisable: b.CallOnDisable(); break;
+                case Callback.Start: b.CallStart(); break;
+                case Callback.Update: b.CallUpdate(); break;
+                case Callback.LateUpdate: b.CallLateUpdate(); break;
+                case Callback.OnDestroy: b.CallOnDestroy(); break;
+                case Callback.Pause: b.CallOnApplicationPause(true); break;
+                case Callback.Resume: b.CallOnApplicationPause(false); break;
+                case Callback.Quit: b.CallOnApplicationQuit(); break;
+            }
+        }
         catch (Exception ex) when (!ThrowOnCallbackFailure)
         {
             CallbackFailures++;
