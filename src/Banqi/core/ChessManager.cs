@@ -35,9 +35,19 @@ public sealed class ChessManager : Behaviour
         }
     }
 
-    public ChessInfo GetGhess(int side, int index, int count) => chess[side].chess[index][count];
+    /// <summary>Piece number count of rank index of a side; none when there is no such piece.</summary>
+    public ChessInfo? GetGhess(int side, int index, int count)
+    {
+        if (side < 0 || side >= chess.Length || index < 0 || index >= ChessCount.Length) return null;
+        var rank = chess[side].chess[index];
+        return count >= 0 && count < rank.Length ? rank[count] : null;
+    }
 
-    public ChessInfo GetChess(int side, int count) => GetChess(side)[count];
+    public ChessInfo? GetChess(int side, int count)
+    {
+        var list = GetChess(side);
+        return count >= 0 && count < list.Length ? list[count] : null;
+    }
 
     public ChessInfo[] GetChess(int side) => side != 0 ? chessList1 : chessList0;
 

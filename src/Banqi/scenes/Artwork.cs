@@ -11,9 +11,10 @@ public static class Artwork
     public static string Face(int side, int rank) => $"piece-{(side == 0 ? "r" : "b")}{rank}";
     public const string PieceBack = "piece-back";
     public const string Tile = "tile";
-    /// <summary>The playing surface: 8 columns by 4 rows of cells with lines around each (procedural kind "board-grid").</summary>
-    public const string BoardGrid = "board-grid";
+    public const string BoardSurface = "board-surface";
     public const string BoardWood = "board-wood";
+    /// <summary>The ink of the lines between the cells.</summary>
+    public const string GridLine = "grid-line";
     public const string Arrow = "arrow";
     public const string Marker = "marker";
     public static string SideFace(int side) => side == 0 ? "side-red" : "side-black";
@@ -31,11 +32,11 @@ public static class Artwork
             textures.Register(Face(0, rank), new GlyphDiscTexture(RedFaces[rank], PieceRed, Ivory, PieceRed));
             textures.Register(Face(1, rank), new GlyphDiscTexture(BlackFaces[rank], PieceBlack, Ivory, PieceBlack));
         }
-        textures.Register(PieceBack, new SolidTexture(Rgba.Hex("#6b3d1f")));
+        textures.Register(PieceBack, new ProceduralTexture("piece-back", 256, 256, Array.Empty<Rgba>(), 5));
         textures.Register(Tile, new SolidTexture(Rgba.White));
-        textures.Register(BoardGrid, new ProceduralTexture(BoardGrid, 1024, 512,
-            new[] { Rgba.Hex("#e9c98f"), Rgba.Hex("#5a3a1e") }));
-        textures.Register(BoardWood, new SolidTexture(Rgba.Hex("#7a4a26")));
+        textures.Register(BoardSurface, new ProceduralTexture("wood", 1024, 512, new[] { Rgba.Hex("#e6c690"), Rgba.Hex("#c99c60") }, 11));
+        textures.Register(BoardWood, new ProceduralTexture("wood", 512, 256, new[] { Rgba.Hex("#7a4a26"), Rgba.Hex("#4f2e15") }, 3));
+        textures.Register(GridLine, new SolidTexture(Rgba.Hex("#5a3a1e")));
         textures.Register(Arrow, new IconTexture(IconKind.Arrow, Rgba.Hex("#fff4d0")));
         textures.Register(Marker, new RoundedRectTexture(Rgba.Hex("#ffffff40"), Rgba.Hex("#fff4d0"), 6, 24, 128, 128));
         textures.Register(SideFace(0), new GlyphDiscTexture("紅", Ivory, PieceRed, Rgba.Hex("#e0b252")));

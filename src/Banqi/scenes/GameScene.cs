@@ -25,7 +25,7 @@ public static partial class GameScene
 
         var board = BuildBoard();
         var manager = BuildPieces();
-        CreateSoundManager();
+        SoundManager.Create();
 
         var controlObj = new GameObject("Game Control");
         var control = controlObj.AddComponent<GameControl>();
@@ -55,7 +55,8 @@ public static partial class GameScene
         top.transform.LocalPosition = new Vector3(0, -0.1f, 0);
         top.Size = new Vector3(GameControl.Columns, 0.2f, GameControl.Rows);
         top.Texture = Artwork.BoardWood;
-        top.TopTexture = Artwork.BoardGrid;
+        top.TopTexture = Artwork.BoardSurface;
+        BuildGrid(board);
         var frame = board.AddChild("Board Frame").AddComponent<BoxRenderer>();
         frame.transform.LocalPosition = new Vector3(0, -0.15f, 0);
         frame.Size = new Vector3(GameControl.Columns + 0.6f, 0.26f, GameControl.Rows + 0.6f);
@@ -66,106 +67,23 @@ public static partial class GameScene
         return board;
     }
 
-    /// <summary>Both sides' pieces, ordered by rank, standing face up on their halves until the deal.</summary>
-    private static ChessManager BuildPieces()
+    /// <summary>Thin lines around every cell, laid on the surface (cell edges at half-integer x and z).</summary>
+    private static void BuildGrid(GameObject board)
     {
-        var manager = new GameObject("Chess Manager").AddComponent<ChessManager>();
-        var parent = new GameObject("Pieces");
-        manager.chessList0 = new ChessInfo[16];
-        manager.chessList1 = new ChessInfo[16];
-        for (int side = 0; side < 2; side++)
-        {
-            int i = 0;
-            for (int rank = 0; rank < ChessManager.ChessCount.Length; rank++)
-                for (int n = 0; n < ChessManager.ChessCount[rank]; n++, i++)
-                {
-                    var piece = parent.AddChild($"Chess {(side == 0 ? "Red" : "Black")} {rank}-{n}").AddComponent<ChessInfo>();
-                    piece.sideIndex = side;
-                    piece.chessIndex = rank;
-                    int z = side == 0 ? i / 8 : 3 - i / 8;
-                    piece.transform.Position = new Vector3(i % 8, ChessInfo.LyingHeight, z);
-                    var disc = piece.gameObject.AddComponent<CylinderRenderer>();
-                    disc.Radius = 0.43f;
-                    disc.Height = 0.26f;
-                    disc.TopTexture = Artwork.Face(side, rank);
-                    disc.BottomTexture = Artwork.PieceBack;
-                    disc.SideColor = Artwork.PieceRim;
-                    (side == 0 ? manager.chessList0 : manager.chessList1)[i] = piece;
-                }
-        }
-        return manager;
+        const float width = 0.035f, height = 0.004f;
+        for (int i = 0; i <= GameControl.Columns; i++)
+            GridLine(board, $"Grid Column {i}", new Vector3(i - GameControl.Columns / 2f, height / 2, 0),
+                new Vector3(width, height, GameControl.Rows + width));
+        for (int i = 0; i <= GameControl.Rows; i++)
+            GridLine(board, $"Grid Row {i}", new Vector3(0, height / 2, i - GameControl.Rows / 2f),
+                new Vector3(GameControl.Columns + width, height, width));
     }
 
-    private static GameObject BuildBoardLight()
+    private static void GridLine(GameObject board, string name, Vector3 at, Vector3 size)
     {
-        var obj = new GameObject("Board Light");
-        var light = obj.AddComponent<BoardLight>();
-        var image = obj.AddChild("Image").AddComponent<QuadRenderer>();
-        image.transform.LocalPosition = new Vector3(0, 0.01f, 0);
-        image.Width = 0.96f;
-        image.Depth = 0.96f;
-        image.Texture = Artwork.Tile;
-        image.Order = 1;
-        light.image = image;
-        return obj;
-    }
-
-    /// <summary>The marker of a picked-up piece; arrow i turns its x axis towards direction i.</summary>
-    private static TouchedPoint BuildTouchedPoint()
-    {
-        var point = new GameObject("Touched Point").AddComponent<TouchedPoint>();
-        var background = point.gameObject.AddChild("Background");
-        background.Transform.LocalPosition = new Vector3(0, 0.015f, 0);
-        var bg = background.AddComponent<QuadRenderer>();
-        bg.Width = bg.Depth = 1f;
-        bg.Texture = Artwork.Marker;
-        bg.Order = 2;
-        point.background = background;
-        point.arrow = new QuadRenderer[4];
-        float[] yaw = { 0, 90, 180, 270 };
-        for (int i = 0; i < 4; i++)
-        {
-            var a = point.gameObject.AddChild($"Arrow {i}").AddComponent<QuadRenderer>();
-            a.transform.LocalPosition = new Vector3(0, 0.02f, 0);
-            a.transform.LocalRotation = new Vector3(0, yaw[i], 0);
-            a.Texture = Artwork.Arrow;
-            a.Order = 3;
-            point.arrow[i] = a;
-        }
-        point.HiddenAll();
-        return point;
-    }
-
-    /// <summary>An upright disc behind the board, red face to the camera at rest, black after half a turn.</summary>
-    private static SideIndex BuildSideIndex(Label caption)
-    {
-        var side = new GameObject("Side Index").AddComponent<SideIndex>();
-        side.transform.Position = new Vector3(3.5f, 0.75f, 4.6f);
-        var disc = side.gameObject.AddChild("Faces").AddComponent<CylinderRenderer>();
-        disc.transform.LocalRotation = new Vector3(-90, 0, 0);
-        disc.Radius = 0.5f;
-        disc.Height = 0.12f;
-        disc.TopTexture = Artwork.SideFace(0);
-        disc.BottomTexture = Artwork.SideFace(1);
-        disc.SideColor = Rgba.Hex("#e0b252");
-        disc.CastsShadow = false;
-        side.playerSide = caption;
-        return side;
-    }
-
-    // Until the sound work provides its own set-up: four short clips for turn over, lift, put down, enemy touch.
-    private static SoundManager CreateSoundManager()
-    {
-        var obj = new GameObject("Sound Manager");
-        string[] names = { "turn-over", "lift", "put-down", "touch-enemy" };
-        var sources = new AudioSource[names.Length];
-        for (int i = 0; i < names.Length; i++)
-        {
-            sources[i] = obj.AddComponent<AudioSource>();
-            sources[i].Clip = new AudioClip(names[i], new float[2205], 22050);
-        }
-        var manager = obj.AddComponent<SoundManager>();
-        manager.soundScore = sources;
-        return manager;
+        var line = board.AddChild(name).AddComponent<BoxRenderer>();
+        line.transform.LocalPosition = at;
+        line.Size = size;
+        line.Texture = Artwork.GridLine;
     }
 }

@@ -3,30 +3,150 @@ using Banqi.Engine;
 
 namespace Banqi.Settings;
 
-// Placeholder of the settings store's surface; the settings work replaces it.
+/// <summary>
+/// The player's preferences (language, sound, music) and the mode of the next match. The on/off
+/// values carry a device-bound check value, so values edited by hand or copied from another
+/// device read as their defaults.
+/// </summary>
 public sealed class GameState : Behaviour
 {
     private static GameState? _share;
+    private int _language;
+    private int hashcode;
+    private bool _isSoundOn;
+    private bool _isMusicOn;
+    /// <summary>0 one player against the computer, 2 two players; never stored.</summary>
     public int currentGameMode;
+
+    public const string InitializedKey = "GameInitialized";
+    public const string LanguageKey = "GameLanguage";
+    public const string SoundKey = "SoundOn";
+    public const string MusicKey = "MusicOn";
+    public const string CheckSuffix = "-check";
 
     public static GameState share
     {
         get
         {
+            // An object of an earlier engine (a finished host) counts as gone.
             if (_share == null || !_share.gameObject.IsAlive)
             {
                 var obj = new GameObject("GameState");
                 GameObject.DontDestroyOnLoad(obj);
                 _share = obj.AddComponent<GameState>();
-                DeviceCallManager.Setup();
+                _share.Initial();
             }
             return _share;
         }
     }
 
     public static GameState Setup() => share;
-    public int language => 0;
-    public bool IsSoundOn { get; set; } = true;
-    public bool IsMusicOn { get; set; } = true;
-    public void SaveGameLanguage(int number) { }
+
+    public int language => _language;
+
+    public bool IsSoundOn
+    {
+        get => _isSoundOn;
+        set
+        {
+            _isSoundOn = value;
+            SaveValue(SoundKey, value ? 0 : 1, true);
+        }
+    }
+
+    public bool IsMusicOn
+    {
+        get => _isMusicOn;
+        set
+        {
+            _isMusicOn = value;
+            SaveValue(MusicKey, value ? 0 : 1, true);
+        }
+    }
+
+    /// <summary>Drops the live store; the next read of share builds a fresh one from the stored values.</summary>
+    public void Destory()
+    {
+        if (_share != null && _share.gameObject.IsAlive) GameObject.Destroy(_share.gameObject);
+        _share = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_share == this) _share = null;
+    }
+
+    public void SaveGameLanguage(int number)
+    {
+        SelectLanguage(number);
+        _language = number;
+        Prefs.SetInt(LanguageKey, number);
+        Prefs.Flush();
+    }
+
+    public void SaveValue(string valueName, int number, bool isImmediatelyWrite)
+    {
+        Prefs.SetInt(valueName, number);
+        Prefs.SetInt(valueName + CheckSuffix, CalculateChecksum(number, valueName));
+        if (isImmediatelyWrite) Prefs.Flush();
+    }
+
+    /// <summary>The stored value when its check value matches on this device, else 0.</summary>
+    public int LoadValue(string valueName)
+    {
+        int v = Prefs.GetInt(valueName);
+        int c = Prefs.GetInt(valueName + CheckSuffix);
+        return c == CalculateChecksum(v, valueName) ? v : 0;
+    }
+
+    public int CalculateChecksum(int number, string key) => Checksum.Calculate(number, key, hashcode);
+
+    private void Initial()
+    {
+        LoadLanguage();
+        CreateHashcodeSeed();
+        InitialLoadValue();
+        DeviceCallManager.Setup();
+    }
+
+    private void LoadLanguage()
+    {
+        if (Prefs.GetInt(InitializedKey) != 0)
+        {
+            int number = Prefs.GetInt(LanguageKey);
+            if (number < 0 || number > 2) number = 0;
+            _language = number;
+            SelectLanguage(number);
+            return;
+        }
+        int first = Application.Device.SystemLanguage switch
+        {
+            SystemLanguage.ChineseSimplified => 2,
+            SystemLanguage.ChineseTraditional => 1,
+            _ => 0,
+        };
+        SaveGameLanguage(first);
+        // Reaches the disk with the next flush; until then a restart simply chooses again.
+        Prefs.SetInt(InitializedKey, 1);
+    }
+
+    private static void SelectLanguage(int number) => Loc.SetLanguage(number switch
+    {
+        1 => "Chinese-T",
+        2 => "Chinese-S",
+        _ => "English",
+    });
+
+    private void CreateHashcodeSeed()
+    {
+        var device = Application.Device;
+        string text = device.DeviceName == "<unknown>" ? device.DeviceModel : device.DeviceName;
+        hashcode = Checksum.SumOfCodeUnits(text ?? "");
+    }
+
+    private void InitialLoadValue()
+    {
+        _isSoundOn = LoadValue(SoundKey) == 0;
+        _isMusicOn = LoadValue(MusicKey) == 0;
+    }
 }

@@ -52,6 +52,9 @@ public sealed class GameControlUI : Behaviour
         : optionMenu.gameObject.ActiveSelf ? InGamePanel.Options
         : InGamePanel.Playing;
 
+    /// <summary>The title key of the decided panel ("Red Win" or "Black Win"), set when it opens.</summary>
+    public string? ResultKey => gameCompleteMenu.gameObject.GetComponent<GameCompleteMenu>()?.title.Key;
+
     public bool IsDrawOffered => drawButtons.gameObject.ActiveSelf;
     public bool IsResignShown => defeatButton.gameObject.ActiveSelf;
 

@@ -32,7 +32,11 @@ public sealed class MatchDriver : IDisposable
     public List<(double Time, string? Key)> Messages { get; } = new();
 
     public double Now => Host.Time;
-    public IEnumerable<string> Sounds => Host.Platform.Audio.Played.Select(p => p.Clip);
+    /// <summary>Sound effects played (the looping music left out), by clip name.</summary>
+    public IEnumerable<string> Sounds => Host.Platform.Audio.Played.Where(p => !p.Loop).Select(p => p.Clip);
+
+    /// <summary>The clip name of sound number i: 0 turn over, 1 lift, 2 put down, 3 touch of an enemy piece.</summary>
+    public static string Sound(int i) => Banqi.Settings.Audio.GameClips.EffectNames[i];
 
     private void RecordMessage()
     {
