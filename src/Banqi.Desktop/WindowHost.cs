@@ -62,6 +62,7 @@ public static class WindowHost
             return 1;
         }
         engine.Scenes.LoadNow(scene);
+        if (options.Demo) new GameObject("Demo probe").AddComponent<DemoProbe>();
         return 0;
     }
 

@@ -11,6 +11,8 @@ namespace Banqi.Desktop.Demo;
 public static class DemoScene
 {
     public const string Name = "DemoScene";
+    /// <summary>The camera image the demo's probe saves in the capture folder.</summary>
+    public const string CameraFile = "demo-camera.png";
     public const float PieceRadius = 0.45f, PieceHeight = 0.16f, BoardTop = 0.1f;
     public static readonly Vector3 CameraPosition = new(0, 7.2f, -5.2f);
     public static readonly Vector3 CameraTarget = new(0, 0, 0.3f);

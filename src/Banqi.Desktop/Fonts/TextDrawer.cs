@@ -55,7 +55,6 @@ public sealed class TextDrawer(FontSet fonts)
                 _ => rect.X + (rect.Width - width) / 2f,
             };
             var at = new Vector2(x, top + i * lineHeight);
-            if (Environment.GetEnvironmentVariable("BQDEBUG") != null) Console.Error.WriteLine($"{lines[i]} size={size} width={width} rect={rect.X},{rect.Y},{rect.Width},{rect.Height} at={at}");
             if (shadow) DrawShadow(lines[i], kind, at, size, color.A);
             DrawLine(lines[i], kind, at, size, color);
         }
