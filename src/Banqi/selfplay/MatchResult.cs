@@ -1,7 +1,5 @@
 namespace Banqi.SelfPlay;
 
-public enum Opponent { Classic, Random }
-
 /// <summary>How one match ended: "loss", "draw" or "aborted", the losing side, why, and the actions played.</summary>
 public sealed record MatchResult(string Result, int? Loser, string Reason, int Actions, int FirstMover, int ComputerColor)
 {

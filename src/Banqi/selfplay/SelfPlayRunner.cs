@@ -3,20 +3,6 @@ using Banqi.Engine;
 
 namespace Banqi.SelfPlay;
 
-public sealed class SelfPlayOptions
-{
-    public int Matches { get; init; } = 1;
-    /// <summary>Seed of the run, from which each match draws its own seed; a random seed when absent.</summary>
-    public int? Seed { get; init; }
-    public Opponent Opponent { get; init; } = Opponent.Classic;
-    /// <summary>Where the run's preferences go; a fresh temporary folder, removed afterwards, when absent.</summary>
-    public string? DataDirectory { get; init; }
-    /// <summary>Long frames make self-play fast; every wait of the game is in seconds, so timing still holds.</summary>
-    public double FrameDuration { get; init; } = 0.1;
-    public int ActionLimit { get; init; } = 2000;
-    public GameOptions? Game { get; init; }
-}
-
 /// <summary>Plays self-play matches one after another on one headless host and tallies them.</summary>
 public static class SelfPlayRunner
 {
