@@ -75,7 +75,7 @@ public static class WindowHost
             frame++;
             bool last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot != null) capture.SaveScreenshot(Path.GetFullPath(options.Screenshot));
-            renderer.BeforeFrame();
+            renderer.BeforeFrame(engine);
             audio.Update();
             double dt = Math.Min(Raylib.GetFrameTime(), LongestFrame);
             engine.Step(dt, () =>

@@ -54,7 +54,7 @@ public sealed unsafe class FontFace : IDisposable
         var font = Raylib.LoadFontEx(_path, BaseSize, codepoints, codepoints.Length);
         _hasFont = font.GlyphCount > 0 && font.Texture.Id != 0;
         if (!_hasFont) return;
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        Textures.CpuMipmaps.Add(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Font = font;
     }

@@ -15,6 +15,8 @@ public sealed class FrameRenderer : IDisposable
     private readonly ShadowTexture _shadow = new();
     private readonly SceneRenderer _scene;
     private readonly WidgetRenderer _widgets;
+    private const double TextureBudgetSeconds = 0.006;
+    private long _framesDrawn;
 
     public FrameRenderer(Engine.Engine engine, string fontDirectory, Action<string> log)
     {
@@ -26,17 +28,28 @@ public sealed class FrameRenderer : IDisposable
         _fonts.Refresh();
         _textures = new TextureFactory(_fonts, log);
         _textures.Build(engine.Textures);
+        _textures.Prepare(SceneTextures.Names(engine));
         _scene = new SceneRenderer(_textures, _meshes, _lit, _shadow);
         _widgets = new WidgetRenderer(_textures, new TextDrawer(_fonts));
     }
 
     private static IEnumerable<string> FixedTexts(Engine.Engine engine) => engine.FindAll<Label>().Select(l => l.Text);
 
-    /// <summary>Loads glyphs that texts asked for during the last frame.</summary>
-    public void BeforeFrame() => _fonts.Refresh();
+    /// <summary>
+    /// Loads glyphs that texts asked for during the last frame and makes the textures the scene
+    /// shows; once the first frame is up, the remaining textures a few milliseconds a frame.
+    /// </summary>
+    public void BeforeFrame(Engine.Engine engine)
+    {
+        _fonts.Refresh();
+        if (!_textures.HasPending) return;
+        _textures.Prepare(SceneTextures.Names(engine));
+        if (_framesDrawn > 0) _textures.MakeSome(TextureBudgetSeconds);
+    }
 
     public void DrawFrame(Engine.Engine engine, int width, int height)
     {
+        _framesDrawn++;
         var camera = Camera.Main;
         if (camera is null) Raylib.ClearBackground(new Color(20, 22, 26, 255));
         else _scene.Draw(engine, camera, width, height);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Banqi.Desktop.Fonts;
 using Banqi.Engine;
@@ -6,42 +7,111 @@ using Raylib_cs;
 namespace Banqi.Desktop.Textures;
 
 /// <summary>
-/// Makes the game's named textures from their recipes once at start-up. An unknown or failed
-/// name draws as a neutral grey, so a typo in the game shows up on screen instead of crashing.
+/// Makes the game's named textures from their recipes. Start-up only registers them and paints
+/// the recipes drawn on the CPU alone on worker threads; a texture is made when a frame first
+/// needs it (see <see cref="Prepare"/>) and the rest a few at a time between frames, so the
+/// first frame waits for its own textures only. An unknown or failed name draws as a neutral
+/// grey, so a typo in the game shows up on screen instead of crashing.
 /// </summary>
 public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureRecipe> _recipes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextureRecipe> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<Raylib_cs.Image>> _painting = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private Texture2D _neutral;
     private Texture2D _white;
+    private Texture2D _clear;
 
     public Texture2D White => _white;
 
+    /// <summary>True while some registered textures are not made yet.</summary>
+    public bool HasPending => _pending.Count > 0;
+
+    /// <summary>Registers the recipes of a library; nothing is uploaded yet.</summary>
     public void Build(TextureLibrary library)
     {
-        _white = Upload(Solid(Rgba.White, 4, 4));
-        _neutral = Upload(Solid(new Rgba(0.55f, 0.55f, 0.58f), 4, 4));
+        if (_white.Id == 0)
+        {
+            _white = Upload(CpuMipmaps.Add(Solid(Rgba.White, 4, 4)));
+            _neutral = Upload(CpuMipmaps.Add(Solid(new Rgba(0.55f, 0.55f, 0.58f), 4, 4)));
+            _clear = Upload(CpuMipmaps.Add(Solid(new Rgba(1, 1, 1, 0), 4, 4)));
+        }
         foreach (var (name, recipe) in library.Recipes)
         {
-            try
-            {
-                _textures[name] = Upload(Make(recipe));
-                _recipes[name] = recipe;
-            }
-            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IOException)
-            {
-                log($"Texture {name} could not be made: {ex.Message}");
-            }
+            if (_recipes.TryGetValue(name, out var known) && known == recipe) continue;
+            _recipes[name] = recipe;
+            _pending[name] = recipe;
+            // Pixel-only recipes need no graphics context: paint them in parallel from the start.
+            if (_painting.Remove(name, out var stale)) FreeWhenDone(stale);
+            if (recipe is SolidTexture or GradientTexture or RoundedRectTexture or ProceduralTexture)
+                _painting[name] = Task.Run(() => CpuMipmaps.Add(Make(recipe)));
         }
     }
 
-    /// <summary>The texture of a name; null names give white, unknown names the neutral grey.</summary>
+    /// <summary>Makes the named textures not made yet; call outside drawing, before the frame that shows them.</summary>
+    public void Prepare(IEnumerable<string?> names)
+    {
+        foreach (var name in names)
+            if (name != null && _pending.ContainsKey(name)) MakeNow(name);
+    }
+
+    /// <summary>Makes pending textures until the time budget is spent (at least one); call between frames.</summary>
+    public void MakeSome(double budgetSeconds)
+    {
+        long end = Stopwatch.GetTimestamp() + (long)(budgetSeconds * Stopwatch.Frequency);
+        while (_pending.Count > 0)
+        {
+            MakeNow(NextPending());
+            if (Stopwatch.GetTimestamp() >= end) return;
+        }
+    }
+
+    // Finished paintings first (only the upload is left), then icons: they cannot be made while a frame is drawn.
+    private string NextPending()
+    {
+        string? icon = null, other = null;
+        foreach (var (name, recipe) in _pending)
+        {
+            if (_painting.TryGetValue(name, out var task) && task.IsCompleted) return name;
+            if (recipe is IconTexture) icon ??= name;
+            else other ??= name;
+        }
+        return icon ?? other!;
+    }
+
+    private void MakeNow(string name)
+    {
+        var recipe = _pending[name];
+        _pending.Remove(name);
+        try
+        {
+            var image = _painting.Remove(name, out var task) ? task.GetAwaiter().GetResult() : CpuMipmaps.Add(Make(recipe));
+            if (_textures.Remove(name, out var old)) Raylib.UnloadTexture(old);
+            _textures[name] = Upload(image);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IOException)
+        {
+            log($"Texture {name} could not be made: {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The texture of a name; null names give white, unknown names the neutral grey. A texture not
+    /// made yet is made now, except an icon (it draws into a texture of its own, which a frame being
+    /// drawn must not do): that one is clear for this frame and made before the next.
+    /// </summary>
     public Texture2D Get(string? name)
     {
         if (name is null) return _white;
         if (_textures.TryGetValue(name, out var t)) return t;
+        if (_pending.TryGetValue(name, out var recipe))
+        {
+            if (recipe is IconTexture) return _clear;
+            MakeNow(name);
+            if (_textures.TryGetValue(name, out t)) return t;
+        }
         if (_reported.Add(name)) log($"No texture named {name}; drawing it grey.");
         return _neutral;
     }
@@ -105,16 +175,23 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 
+    private static void FreeWhenDone(Task<Raylib_cs.Image> painting) =>
+        painting.ContinueWith(done => Raylib.UnloadImage(done.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
+
     public void Dispose()
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        // Paintings still running at exit free their pixels when they finish.
+        foreach (var task in _painting.Values) FreeWhenDone(task);
+        _painting.Clear();
+        _pending.Clear();
+        if (_clear.Id != 0) Raylib.UnloadTexture(_clear);
         if (_white.Id != 0) Raylib.UnloadTexture(_white);
         if (_neutral.Id != 0) Raylib.UnloadTexture(_neutral);
     }
