@@ -1,6 +1,14 @@
+using System.CommandLine;
+using Banqi.Desktop.Cli;
+
 namespace Banqi.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => GameCommand.Create(Subcommands()).Parse(args).Invoke();
+
+    /// <summary>Further modes of the executable, each a command in a file of its own: add one line per command here.</summary>
+    private static IEnumerable<Command> Subcommands() => new Command[]
+    {
+    };
 }

@@ -1,0 +1,77 @@
+using Raylib_cs;
+
+namespace Banqi.Desktop.Fonts;
+
+/// <summary>
+/// One font file with the glyphs loaded so far. Raylib needs every glyph up front and a full CJK
+/// font would fill hundreds of megabytes, so the face loads only characters asked for and
+/// reloads itself (before the next frame) when a text brings a new one.
+/// </summary>
+public sealed unsafe class FontFace : IDisposable
+{
+    private readonly string _path;
+    private readonly HashSet<int> _covered;
+    private readonly HashSet<int> _loaded = new();
+    private bool _dirty;
+    private bool _hasFont;
+
+    public FontFace(string path, int baseSize)
+    {
+        _path = path;
+        BaseSize = baseSize;
+        _covered = File.Exists(path) ? CmapReader.ReadCodepoints(path) : new HashSet<int>();
+    }
+
+    public string FilePath => _path;
+    public int BaseSize { get; }
+    public Font Font { get; private set; }
+    public bool Usable => _hasFont;
+
+    public bool Covers(int codepoint) => _covered.Contains(codepoint);
+
+    public bool IsLoaded(int codepoint) => _hasFont && _loaded.Contains(codepoint) && !_dirty;
+
+    /// <summary>Asks for a glyph; true when it can be drawn this frame.</summary>
+    public bool Want(int codepoint)
+    {
+        if (!_covered.Contains(codepoint)) return false;
+        if (_loaded.Add(codepoint)) _dirty = true;
+        return IsLoaded(codepoint);
+    }
+
+    public void WantAll(IEnumerable<int> codepoints)
+    {
+        foreach (int c in codepoints) Want(c);
+    }
+
+    /// <summary>Reloads the atlas when glyphs were added; call between frames.</summary>
+    public void Refresh()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        if (_hasFont) Raylib.UnloadFont(Font);
+        var codepoints = _loaded.ToArray();
+        var font = Raylib.LoadFontEx(_path, BaseSize, codepoints, codepoints.Length);
+        _hasFont = font.GlyphCount > 0 && font.Texture.Id != 0;
+        if (!_hasFont) return;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Font = font;
+    }
+
+    /// <summary>Advance of a glyph at the given pixel size.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        if (!IsLoaded(codepoint)) return size * 0.5f;
+        int i = Raylib.GetGlyphIndex(Font, codepoint);
+        var glyph = Font.Glyphs[i];
+        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[i].Width;
+        return advance * size / BaseSize;
+    }
+
+    public void Dispose()
+    {
+        if (_hasFont) Raylib.UnloadFont(Font);
+        _hasFont = false;
+    }
+}

@@ -1,0 +1,56 @@
+using Banqi.Desktop.Fonts;
+using Banqi.Desktop.Textures;
+using Banqi.Engine;
+using Raylib_cs;
+
+namespace Banqi.Desktop.Rendering;
+
+/// <summary>Everything the window draws with, made once after the window opens: fonts, textures, meshes, the light.</summary>
+public sealed class FrameRenderer : IDisposable
+{
+    private readonly FontSet _fonts;
+    private readonly TextureFactory _textures;
+    private readonly Meshes _meshes = new();
+    private readonly LitShader _lit = new();
+    private readonly ShadowTexture _shadow = new();
+    private readonly SceneRenderer _scene;
+    private readonly WidgetRenderer _widgets;
+
+    public FrameRenderer(Engine.Engine engine, string fontDirectory, Action<string> log)
+    {
+        _fonts = new FontSet(fontDirectory);
+        // Glyphs of every text the game can show, so that the first frame in any language is complete.
+        _fonts.Preload(engine.Localization.AllTexts(), FontKind.Ui);
+        _fonts.Preload(engine.Localization.AllTexts(), FontKind.Brush);
+        _fonts.Preload(FixedTexts(engine), FontKind.Ui);
+        _fonts.Refresh();
+        _textures = new TextureFactory(_fonts, log);
+        _textures.Build(engine.Textures);
+        _scene = new SceneRenderer(_textures, _meshes, _lit, _shadow);
+        _widgets = new WidgetRenderer(_textures, new TextDrawer(_fonts));
+    }
+
+    private static IEnumerable<string> FixedTexts(Engine.Engine engine) => engine.FindAll<Label>().Select(l => l.Text);
+
+    /// <summary>Loads glyphs that texts asked for during the last frame.</summary>
+    public void BeforeFrame() => _fonts.Refresh();
+
+    public void DrawFrame(Engine.Engine engine, int width, int height)
+    {
+        var camera = Camera.Main;
+        if (camera is null) Raylib.ClearBackground(new Color(20, 22, 26, 255));
+        else _scene.Draw(engine, camera, width, height);
+        _widgets.Draw(engine, width, height);
+    }
+
+    public void DrawCamera(Engine.Engine engine, Camera camera, int width, int height) => _scene.Draw(engine, camera, width, height);
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+        _meshes.Dispose();
+        _lit.Dispose();
+        _shadow.Dispose();
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Banqi.Desktop.Textures;
+using Banqi.Engine;
+using Raylib_cs;
+
+namespace Banqi.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D scene as one camera sees it: the backdrop, opaque boxes and pieces, then
+/// see-through tiles and shadows (by Order, far to near) without writing depth.
+/// </summary>
+public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitShader lit, ShadowTexture shadow)
+{
+    private readonly List<(int Order, float Distance, Action Draw)> _blended = new();
+
+    public void Draw(Engine.Engine engine, Camera camera, int width, int height)
+    {
+        DrawBackdrop(camera, width, height);
+        float aspect = camera.AspectOverride ?? (height > 0 ? width / (float)height : 1f);
+        Raylib.BeginMode3D(new Camera3D(camera.transform.Position, camera.transform.Position + camera.Forward, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
+        LoadMatrices(camera, aspect);
+        Rlgl.DisableBackfaceCulling();
+        lit.SetScene(camera.transform.Position);
+        _blended.Clear();
+        var eye = camera.transform.Position;
+        var boxes = new List<BoxRenderer>();
+        foreach (var r in engine.FindAll<Renderer>())
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            switch (r)
+            {
+                case BoxRenderer b: DrawBox(b, eye); boxes.Add(b); break;
+                case CylinderRenderer c: DrawCylinder(c, eye); break;
+                case QuadRenderer q: Blend(q, Vector3.Distance(eye, q.transform.Position), () => DrawQuad(q)); break;
+            }
+        }
+        foreach (var c in engine.FindAll<CylinderRenderer>())
+            if (c.IsActiveAndEnabled && c.CastsShadow) AddShadow(c, boxes, eye);
+        Rlgl.DisableDepthMask();
+        foreach (var item in _blended.OrderBy(i => i.Order).ThenByDescending(i => i.Distance)) item.Draw();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private static void DrawBackdrop(Camera camera, int width, int height)
+    {
+        var bg = Colors.Of(camera.BackgroundColor);
+        switch (camera.ClearMode)
+        {
+            case ClearMode.Skybox:
+                Raylib.ClearBackground(bg);
+                var top = Colors.Of(Rgba.Lerp(camera.BackgroundColor, Rgba.White, 0.12f));
+                var bottom = Colors.Of(Rgba.Lerp(camera.BackgroundColor, Rgba.Black, 0.35f));
+                Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+                break;
+            case ClearMode.DepthOnly:
+                Raylib.ClearBackground(Color.Black);
+                break;
+            default:
+                Raylib.ClearBackground(bg);
+                break;
+        }
+    }
+
+    private static unsafe void LoadMatrices(Camera camera, float aspect)
+    {
+        var projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        var view = ViewMath.View(camera);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
+    }
+
+    private void Blend(Renderer r, float distance, Action draw) => _blended.Add((r.Order, distance, draw));
+
+    private void DrawBox(BoxRenderer b, Vector3 eye)
+    {
+        var model = Matrix4x4.CreateScale(b.Size) * b.transform.WorldMatrix;
+        var tint = Colors.Of(b.Tint);
+        if (b.Tint.A < 0.999f)
+        {
+            Blend(b, Vector3.Distance(eye, b.transform.Position), () => DrawBoxNow(b, model, tint));
+            return;
+        }
+        DrawBoxNow(b, model, tint);
+    }
+
+    private void DrawBoxNow(BoxRenderer b, Matrix4x4 model, Color tint)
+    {
+        lit.Draw(meshes.BoxSides, textures.Get(b.Texture), tint, model);
+        lit.Draw(meshes.BoxTop, textures.Get(b.TopTexture ?? b.Texture), tint, model);
+    }
+
+    private void DrawCylinder(CylinderRenderer c, Vector3 eye)
+    {
+        var model = Matrix4x4.CreateScale(c.Radius, c.Height, c.Radius) * c.transform.WorldMatrix;
+        void Now()
+        {
+            var tint = Colors.Of(c.Tint);
+            lit.Draw(meshes.CylinderSide, textures.White, Colors.Of(Colors.Multiply(c.SideColor, c.Tint)), model);
+            lit.Draw(meshes.CylinderTop, textures.Get(c.TopTexture), tint, model);
+            lit.Draw(meshes.CylinderBottom, textures.Get(c.BottomTexture), tint, model);
+        }
+        if (c.Tint.A < 0.999f) Blend(c, Vector3.Distance(eye, c.transform.Position), Now);
+        else Now();
+    }
+
+    private void DrawQuad(QuadRenderer q)
+    {
+        var model = Matrix4x4.CreateScale(q.Width, 1, q.Depth) * Matrix4x4.CreateTranslation(q.Offset.X, 0, q.Offset.Y) * q.transform.WorldMatrix;
+        lit.Draw(meshes.Quad, textures.Get(q.Texture), Colors.Of(q.Tint), model);
+    }
+
+    /// <summary>A soft dark disc on the box below a piece, wider and fainter the higher the piece is.</summary>
+    private void AddShadow(CylinderRenderer c, List<BoxRenderer> boxes, Vector3 eye)
+    {
+        var p = c.transform.Position;
+        float? surface = null;
+        foreach (var b in boxes)
+        {
+            var centre = b.transform.Position;
+            var half = b.Size * b.transform.LossyScale / 2;
+            float top = centre.Y + half.Y;
+            if (MathF.Abs(p.X - centre.X) <= half.X && MathF.Abs(p.Z - centre.Z) <= half.Z && top <= p.Y)
+                surface = surface is null ? top : MathF.Max(surface.Value, top);
+        }
+        if (surface is null) return;
+        float gap = MathF.Max(0, p.Y - c.Height * c.transform.LossyScale.Y / 2 - surface.Value);
+        float size = c.Radius * c.transform.LossyScale.X * (2.25f + gap * 1.2f);
+        float alpha = Math.Clamp(0.42f - gap * 0.35f, 0.12f, 0.42f);
+        var at = new Vector3(p.X + gap * 0.25f, surface.Value + 0.004f, p.Z - gap * 0.3f);
+        var model = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(at);
+        _blended.Add((int.MinValue, Vector3.Distance(eye, at), () => lit.Draw(meshes.Quad, shadow.Texture, new Color(0, 0, 0, (int)(alpha * 255)), model)));
+    }
+}

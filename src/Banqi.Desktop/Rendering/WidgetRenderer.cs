@@ -1,0 +1,93 @@
+using System.Numerics;
+using Banqi.Desktop.Fonts;
+using Banqi.Desktop.Textures;
+using Banqi.Engine;
+using Raylib_cs;
+
+namespace Banqi.Desktop.Rendering;
+
+/// <summary>
+/// Draws every active interface root over the scene, lowest SortOrder first, each scaled so that
+/// its design height fills the window height.
+/// </summary>
+public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text)
+{
+    public void Draw(Engine.Engine engine, int width, int height)
+    {
+        foreach (var root in engine.FindAll<UiRoot>().Where(r => r.IsActiveAndEnabled).OrderBy(r => r.SortOrder))
+        {
+            float k = root.Scale(height);
+            UiInput.Visit(root.gameObject, w =>
+            {
+                var r = w.Layout(width, height);
+                var rect = new Rectangle(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+                if (rect.Width <= 0 || rect.Height <= 0) return;
+                switch (w)
+                {
+                    case Panel p: DrawPanel(p, rect, k); break;
+                    case Label l: text.DrawBlock(l.Text, l.Font, rect, l.FontSize * k, l.Align, l.Wrap, Colors.Of(l.Color), l.Shadow); break;
+                    case SpriteWidget s: DrawTexture(s.Sprite, rect, s.Tint); break;
+                    case Button b: DrawButton(b, rect, k); break;
+                }
+            });
+        }
+    }
+
+    private void DrawPanel(Panel p, Rectangle rect, float k)
+    {
+        if (p.Texture != null)
+        {
+            DrawTexture(p.Texture, rect, p.Color.A > 0 ? p.Color : Rgba.White);
+            return;
+        }
+        if (p.Color.A <= 0) return;
+        DrawRounded(rect, p.CornerRadius * k, Colors.Of(p.Color));
+    }
+
+    private void DrawButton(Button b, Rectangle rect, float k)
+    {
+        var tint = b.Color;
+        if (!b.Interactable) tint = tint with { A = tint.A * 0.5f };
+        else if (b.IsPressed) tint = Colors.Shade(tint, 0.78f);
+        else if (b.IsHovered) tint = Colors.Shade(tint, 1.12f);
+        if (b.IsPressed)
+        {
+            // A pressed control sinks a little.
+            float dx = rect.Width * 0.02f, dy = rect.Height * 0.03f;
+            rect = new Rectangle(rect.X + dx, rect.Y + dy, rect.Width - 2 * dx, rect.Height - 2 * dy);
+        }
+        if (b.NormalSprite != null)
+        {
+            DrawTexture(b.NormalSprite, rect, tint);
+            if (b.IsHovered && !b.IsPressed && b.Interactable && b.Color == Rgba.White)
+                DrawTexture(b.NormalSprite, rect, new Rgba(1, 1, 1, 0.18f), additive: true);
+        }
+        else if (tint.A > 0) DrawRounded(rect, MathF.Min(rect.Height * 0.25f, 14 * k), Colors.Of(tint));
+    }
+
+    private static void DrawRounded(Rectangle rect, float radius, Color color)
+    {
+        if (radius <= 0.5f) { Raylib.DrawRectangleRec(rect, color); return; }
+        float roundness = Math.Clamp(2 * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+        Raylib.DrawRectangleRounded(rect, roundness, 12, color);
+    }
+
+    private void DrawTexture(string? name, Rectangle rect, Rgba tint, bool additive = false)
+    {
+        var texture = textures.Get(name);
+        int margin = textures.NineSliceMargin(name);
+        if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        if (margin > 0)
+        {
+            var patch = new NPatchInfo
+            {
+                Source = new Rectangle(0, 0, texture.Width, texture.Height),
+                Left = margin, Top = margin, Right = margin, Bottom = margin,
+                Layout = NPatchLayout.NinePatch,
+            };
+            Raylib.DrawTextureNPatch(texture, patch, rect, Vector2.Zero, 0, Colors.Of(tint));
+        }
+        else Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0, Colors.Of(tint));
+        if (additive) Raylib.EndBlendMode();
+    }
+}

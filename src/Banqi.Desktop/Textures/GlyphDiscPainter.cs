@@ -1,0 +1,51 @@
+using System.Numerics;
+using Banqi.Desktop.Fonts;
+using Banqi.Engine;
+using Raylib_cs;
+
+namespace Banqi.Desktop.Textures;
+
+/// <summary>A piece face: an ivory disc with a soft bevel, a coloured ring and the glyph in the middle.</summary>
+public sealed class GlyphDiscPainter(FontSet fonts)
+{
+    public unsafe Raylib_cs.Image Paint(GlyphDiscTexture d)
+    {
+        int size = Math.Clamp(d.Size, 16, 2048);
+        var canvas = new PixelCanvas(size, size);
+        float c = size / 2f;
+        var face = PixelCanvas.V(d.FaceColor);
+        var ring = PixelCanvas.V(d.RingColor);
+        canvas.Shade((x, y) =>
+        {
+            // Lighter towards the top left, darker at the rim: the face looks slightly domed.
+            float dx = (x - c) / c, dy = (y - c) / c;
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            float light = 1.04f - 0.07f * (dx + dy) * 0.5f - 0.12f * MathF.Pow(Math.Clamp(r, 0, 1), 6);
+            return new Vector4(new Vector3(face.X, face.Y, face.Z) * light, 1);
+        });
+        canvas.Blend(ring, (x, y) => RingCoverage(x, y, c, 0.80f * c, 0.035f * c));
+        canvas.Blend(ring with { W = ring.W * 0.55f }, (x, y) => RingCoverage(x, y, c, 0.72f * c, 0.012f * c));
+        var image = canvas.ToImage();
+        DrawGlyph(ref image, d, size);
+        return image;
+    }
+
+    private static float RingCoverage(float x, float y, float c, float at, float half) =>
+        PixelCanvas.Inside(MathF.Abs(Vector2.Distance(new Vector2(x, y), new Vector2(c, c)) - at) - half);
+
+    private void DrawGlyph(ref Raylib_cs.Image image, GlyphDiscTexture d, int size)
+    {
+        var runes = d.Glyph.EnumerateRunes().Select(r => r.Value).ToArray();
+        if (runes.Length == 0) return;
+        var face = fonts.FaceFor(d.Font, runes[0]);
+        if (face is null) return;
+        int glyphSize = (int)(size * (runes.Length == 1 ? 0.56f : 0.56f / runes.Length));
+        var font = Raylib.LoadFontEx(face.FilePath, glyphSize, runes, runes.Length);
+        if (font.GlyphCount == 0) return;
+        var measured = Raylib.MeasureTextEx(font, d.Glyph, glyphSize, 0);
+        var at = new Vector2((size - measured.X) / 2f, (size - measured.Y) / 2f - size * 0.01f);
+        var color = new Color(d.GlyphColor.R8, d.GlyphColor.G8, d.GlyphColor.B8, d.GlyphColor.A8);
+        Raylib.ImageDrawTextEx(ref image, font, d.Glyph, at, glyphSize, 0, color);
+        Raylib.UnloadFont(font);
+    }
+}

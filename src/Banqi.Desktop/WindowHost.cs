@@ -1,0 +1,91 @@
+using Banqi.Desktop.Cli;
+using Banqi.Desktop.Demo;
+using Banqi.Desktop.Platform;
+using Banqi.Desktop.Rendering;
+using Banqi.Engine;
+using Raylib_cs;
+
+namespace Banqi.Desktop;
+
+/// <summary>
+/// The game in a Raylib window: opens it, starts the game, runs the engine's frames until the
+/// window closes or the game quits, then runs the quit callbacks so the settings are written.
+/// </summary>
+public static class WindowHost
+{
+    public const int MinWidth = 320, MinHeight = 240;
+    public const string Title = "Banqi";
+    private const double LongestFrame = 0.1;
+
+    public static int Run(LaunchOptions options)
+    {
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine("Banqi needs a graphical display, but neither DISPLAY nor WAYLAND_DISPLAY is set.");
+            return 2;
+        }
+        var log = new ConsoleLog();
+        Directory.CreateDirectory(options.DataDirectory);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(RaylibScreen.DefaultFrameRate);
+
+        using var audio = new RaylibAudio(log.Write);
+        var capture = new RaylibCapture(options.CaptureDirectory ?? Path.Combine(options.DataDirectory, "captures"), log.Write);
+        var platform = new DesktopPlatform(new RaylibScreen(log.Write), new RaylibInput(), audio,
+            new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
+        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory });
+        int code = StartGame(engine, options, log);
+        if (code == 0)
+        {
+            using var renderer = new FrameRenderer(engine, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log.Write);
+            capture.DrawCamera = (camera, w, h) => renderer.DrawCamera(engine, camera, w, h);
+            RunFrames(engine, platform, renderer, audio, capture, options);
+            engine.Quit();
+        }
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
+    {
+        BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools });
+        if (options.Demo) DemoScene.Register(engine);
+        string scene = options.Demo ? DemoScene.Name : options.Scene ?? BanqiGame.FirstScene;
+        if (!engine.Scenes.Has(scene))
+        {
+            log.Write($"There is no scene named {scene}.");
+            return 1;
+        }
+        engine.Scenes.LoadNow(scene);
+        if (options.Demo) new GameObject("Demo probe").AddComponent<DemoProbe>();
+        return 0;
+    }
+
+    private static void RunFrames(Engine.Engine engine, DesktopPlatform platform, FrameRenderer renderer, RaylibAudio audio,
+        RaylibCapture capture, LaunchOptions options)
+    {
+        long frame = 0;
+        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        {
+            frame++;
+            bool last = options.Frames is { } n && frame >= n;
+            if (last && options.Screenshot != null) capture.SaveScreenshot(Path.GetFullPath(options.Screenshot));
+            renderer.BeforeFrame();
+            audio.Update();
+            double dt = Math.Min(Raylib.GetFrameTime(), LongestFrame);
+            engine.Step(dt, () =>
+            {
+                Raylib.BeginDrawing();
+                renderer.DrawFrame(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.EndDrawing();
+                capture.AfterFrame();
+            });
+            if (last) break;
+        }
+    }
+}

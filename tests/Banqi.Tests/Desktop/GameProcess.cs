@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Banqi.Tests.Desktop;
+
+/// <summary>Runs the built executable as a child process, under a virtual display when asked.</summary>
+public static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    public static string? FindOnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, tool)).FirstOrDefault(File.Exists);
+
+    /// <summary>Why the window tests cannot run here, or null when they can.</summary>
+    public static string? MissingTools() =>
+        !OperatingSystem.IsLinux() ? "the window tests run under Xvfb on Linux only"
+        : FindOnPath("xvfb-run") is null ? "xvfb-run is not installed (apt-get install xvfb xauth)"
+        : FindOnPath("timeout") is null ? "timeout (coreutils) is not installed"
+        : null;
+
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    /// <summary>banqi with the arguments inside xvfb-run, with a time limit inside it so Xvfb is always cleaned up.</summary>
+    public static Result RunWindowed(IEnumerable<string> args, IDictionary<string, string?> environment)
+    {
+        var command = new List<string> { "-a", "-s", "-screen 0 1600x1200x24 -nolisten tcp", "timeout", "-k", "5", "120", DotnetHost(), Dll() };
+        command.AddRange(args);
+        return Run("xvfb-run", command, environment);
+    }
+
+    /// <summary>banqi with the arguments directly, for runs that never open a window.</summary>
+    public static Result RunPlain(IEnumerable<string> args, IDictionary<string, string?> environment) =>
+        Run(DotnetHost(), new[] { Dll() }.Concat(args), environment);
+
+    private static string Dll()
+    {
+        var dll = RepoPaths.DesktopDll;
+        Assert.True(File.Exists(dll), $"The desktop executable was not built at {dll}.");
+        return dll;
+    }
+
+    private static Result Run(string file, IEnumerable<string> args, IDictionary<string, string?> environment)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(180_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("banqi did not finish within three minutes.");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+}
