@@ -12,6 +12,7 @@ public sealed unsafe class FontFace : IDisposable
     private readonly string _path;
     private readonly HashSet<int> _covered;
     private readonly HashSet<int> _loaded = new();
+    private HashSet<int> _inAtlas = new();
     private bool _dirty;
     private bool _hasFont;
 
@@ -29,7 +30,8 @@ public sealed unsafe class FontFace : IDisposable
 
     public bool Covers(int codepoint) => _covered.Contains(codepoint);
 
-    public bool IsLoaded(int codepoint) => _hasFont && _loaded.Contains(codepoint) && !_dirty;
+    /// <summary>True when the current atlas has the glyph (glyphs asked for this frame arrive with the next).</summary>
+    public bool IsLoaded(int codepoint) => _hasFont && _inAtlas.Contains(codepoint);
 
     /// <summary>Asks for a glyph; true when it can be drawn this frame.</summary>
     public bool Want(int codepoint)
@@ -53,6 +55,7 @@ public sealed unsafe class FontFace : IDisposable
         var codepoints = _loaded.ToArray();
         var font = Raylib.LoadFontEx(_path, BaseSize, codepoints, codepoints.Length);
         _hasFont = font.GlyphCount > 0 && font.Texture.Id != 0;
+        _inAtlas = _hasFont ? new HashSet<int>(codepoints) : new HashSet<int>();
         if (!_hasFont) return;
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
