@@ -25,7 +25,7 @@ public static class WindowHost
             return 2;
         }
         var log = new ConsoleLog();
-        Directory.CreateDirectory(options.DataDirectory);
+        string? dataDirectory = UsableDataDirectory(options.DataDirectory, log);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -35,10 +35,10 @@ public static class WindowHost
         Raylib.SetTargetFPS(RaylibScreen.DefaultFrameRate);
 
         using var audio = new RaylibAudio(log.Write);
-        var capture = new RaylibCapture(options.CaptureDirectory ?? Path.Combine(options.DataDirectory, "captures"), log.Write);
+        var capture = new RaylibCapture(options.CaptureDirectory ?? Path.Combine(dataDirectory ?? Environment.CurrentDirectory, "captures"), log.Write);
         var platform = new DesktopPlatform(new RaylibScreen(log.Write), new RaylibInput(), audio,
             new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
-        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory });
+        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = dataDirectory });
         int code = StartGame(engine, options, log);
         if (code == 0)
         {
@@ -49,6 +49,21 @@ public static class WindowHost
         }
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>The data folder, made if needed; null (settings kept for this run only) when it cannot be made.</summary>
+    private static string? UsableDataDirectory(string path, ConsoleLog log)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write($"Settings cannot be saved in {path}: {ex.Message}");
+            return null;
+        }
     }
 
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
