@@ -44,6 +44,7 @@ public static class WindowHost
         {
             using var renderer = new FrameRenderer(engine, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log.Write);
             capture.DrawCamera = (camera, w, h) => renderer.DrawCamera(engine, camera, w, h);
+            renderer.SetWindowIcon(engine);
             RunFrames(engine, platform, renderer, audio, capture, options);
             engine.Quit();
         }
