@@ -31,10 +31,23 @@ public sealed class FrameRenderer : IDisposable
         _widgets = new WidgetRenderer(_textures, new TextDrawer(_fonts));
     }
 
+    /// <summary>The red general's face as the window's icon, when the game has registered it.</summary>
+    public void SetWindowIcon(Engine.Engine engine)
+    {
+        if (!engine.Textures.Recipes.TryGetValue(Banqi.Scenes.Artwork.Face(0, 0), out var recipe) || recipe is not GlyphDiscTexture face) return;
+        var image = new GlyphDiscPainter(_fonts).Paint(face with { Size = 64 });
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>The brush font keeps only what brush labels show: its atlas packs large glyphs.</summary>
     private void PreloadLabels(Engine.Engine engine)
     {
-        foreach (var label in engine.FindAll<Label>()) _fonts.Preload(new[] { label.Text }, label.Font);
+        foreach (var label in engine.FindAll<Label>())
+        {
+            float scale = label.Root?.Scale(Raylib.GetScreenHeight()) ?? 1f;
+            _fonts.Preload(new[] { label.Text }, label.Font, label.FontSize * scale);
+        }
     }
 
     /// <summary>Loads glyphs that texts asked for during the last frame and textures registered since.</summary>
