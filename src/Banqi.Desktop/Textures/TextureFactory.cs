@@ -23,13 +23,14 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
     private Texture2D _neutral;
     private Texture2D _white;
     private Texture2D _clear;
+    private int _builtVersion = -1;
 
     public Texture2D White => _white;
 
     /// <summary>True while some registered textures are not made yet.</summary>
     public bool HasPending => _pending.Count > 0;
 
-    /// <summary>Registers the recipes of a library; nothing is uploaded yet.</summary>
+    /// <summary>Registers the recipes not known yet (or changed since); nothing is uploaded yet.</summary>
     public void Build(TextureLibrary library)
     {
         if (_white.Id == 0)
@@ -38,6 +39,8 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
             _neutral = Upload(CpuMipmaps.Add(Solid(new Rgba(0.55f, 0.55f, 0.58f), 4, 4)));
             _clear = Upload(CpuMipmaps.Add(Solid(new Rgba(1, 1, 1, 0), 4, 4)));
         }
+        if (library.Version == _builtVersion) return;
+        _builtVersion = library.Version;
         foreach (var (name, recipe) in library.Recipes)
         {
             if (_recipes.TryGetValue(name, out var known) && known == recipe) continue;
@@ -46,7 +49,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
             // Pixel-only recipes need no graphics context: paint them in parallel from the start.
             if (_painting.Remove(name, out var stale)) FreeWhenDone(stale);
             if (recipe is SolidTexture or GradientTexture or RoundedRectTexture or ProceduralTexture)
-                _painting[name] = Task.Run(() => CpuMipmaps.Add(Make(recipe)));
+                _painting[name] = Task.Run(() => Paint(recipe));
         }
     }
 
@@ -87,7 +90,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         _pending.Remove(name);
         try
         {
-            var image = _painting.Remove(name, out var task) ? task.GetAwaiter().GetResult() : CpuMipmaps.Add(Make(recipe));
+            var image = _painting.Remove(name, out var task) ? task.GetAwaiter().GetResult() : Paint(recipe);
             if (_textures.Remove(name, out var old)) Raylib.UnloadTexture(old);
             _textures[name] = Upload(image);
         }
@@ -121,6 +124,10 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         name != null && _recipes.TryGetValue(name, out var r) && r is RoundedRectTexture rr
             ? (int)MathF.Ceiling(MathF.Min(rr.Radius + rr.BorderWidth, MathF.Min(rr.Width, rr.Height) / 2f - 1))
             : 0;
+
+    // Rounded rectangles are stretched unevenly: mipmaps would blur their edges.
+    private Raylib_cs.Image Paint(TextureRecipe recipe) =>
+        recipe is RoundedRectTexture ? Make(recipe) : CpuMipmaps.Add(Make(recipe));
 
     private Raylib_cs.Image Make(TextureRecipe recipe) => recipe switch
     {
@@ -175,7 +182,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, image.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

@@ -53,7 +53,14 @@ public sealed class TextureLibrary
 
     public IReadOnlyDictionary<string, TextureRecipe> Recipes => _recipes;
 
-    public void Register(string name, TextureRecipe recipe) => _recipes[name] = recipe;
+    /// <summary>Changes with every registration, so a back-end can skip an unchanged library each frame.</summary>
+    public int Version { get; private set; }
+
+    public void Register(string name, TextureRecipe recipe)
+    {
+        _recipes[name] = recipe;
+        Version++;
+    }
 
     public bool Contains(string name) => _recipes.ContainsKey(name);
 }
