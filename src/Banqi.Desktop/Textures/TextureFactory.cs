@@ -41,15 +41,29 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         }
         if (library.Version == _builtVersion) return;
         _builtVersion = library.Version;
+        var batch = new List<(TextureRecipe Recipe, TaskCompletionSource<Raylib_cs.Image> Done)>();
         foreach (var (name, recipe) in library.Recipes)
         {
             if (_recipes.TryGetValue(name, out var known) && known == recipe) continue;
             _recipes[name] = recipe;
             _pending[name] = recipe;
-            // Pixel-only recipes need no graphics context: paint them in parallel from the start.
             if (_painting.Remove(name, out var stale)) FreeWhenDone(stale);
-            if (recipe is SolidTexture or GradientTexture or RoundedRectTexture or ProceduralTexture)
-                _painting[name] = Task.Run(() => Paint(recipe));
+            if (recipe is not (SolidTexture or GradientTexture or RoundedRectTexture or ProceduralTexture)) continue;
+            var done = new TaskCompletionSource<Raylib_cs.Image>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _painting[name] = done.Task;
+            batch.Add((recipe, done));
+        }
+        // Pixel-only recipes need no graphics context: one worker paints them while the main thread
+        // goes on, smallest first (the interface's are small), one at a time to keep memory low.
+        if (batch.Count > 0) Task.Run(() => PaintAll(batch.OrderBy(b => b.Recipe.Width * b.Recipe.Height)));
+    }
+
+    private void PaintAll(IEnumerable<(TextureRecipe Recipe, TaskCompletionSource<Raylib_cs.Image> Done)> batch)
+    {
+        foreach (var (recipe, done) in batch)
+        {
+            try { done.SetResult(Paint(recipe)); }
+            catch (Exception ex) { done.SetException(ex); }
         }
     }
 
