@@ -25,16 +25,12 @@ public static class CpuMipmaps
             Raylib.GenTextureMipmaps(ref texture);
             return;
         }
+        // The pixels are in the image now: free the old texture first, so that two copies of a
+        // large atlas are never held at once.
+        Raylib.UnloadTexture(texture);
         // ImageMipmaps may move the pixels: free the image it answers, not the one given.
         image = Add(image);
-        var copy = Raylib.LoadTextureFromImage(image);
+        texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (copy.Id == 0)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            return;
-        }
-        Raylib.UnloadTexture(texture);
-        texture = copy;
     }
 }
