@@ -25,7 +25,12 @@ public static class WindowHost
             return 2;
         }
         var log = new ConsoleLog();
-        Directory.CreateDirectory(options.DataDirectory);
+        try { Directory.CreateDirectory(options.DataDirectory); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Not fatal: the settings stay in memory and the main menu tells the player.
+            log.Write($"The data folder {options.DataDirectory} cannot be made: {ex.Message}");
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
