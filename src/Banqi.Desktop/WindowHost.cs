@@ -3,6 +3,7 @@ using Banqi.Desktop.Demo;
 using Banqi.Desktop.Platform;
 using Banqi.Desktop.Rendering;
 using Banqi.Engine;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Banqi.Desktop;
@@ -16,6 +17,7 @@ public static class WindowHost
     public const int MinWidth = 320, MinHeight = 240;
     public const string Title = "Banqi";
     private const double LongestFrame = 0.1;
+    private static volatile bool _signalled;
 
     public static int Run(LaunchOptions options)
     {
@@ -25,12 +27,7 @@ public static class WindowHost
             return 2;
         }
         var log = new ConsoleLog();
-        try { Directory.CreateDirectory(options.DataDirectory); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            // Not fatal: the settings stay in memory and the main menu tells the player.
-            log.Write($"The data folder {options.DataDirectory} cannot be made: {ex.Message}");
-        }
+        string? dataDirectory = UsableDataDirectory(options.DataDirectory, log);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -40,15 +37,17 @@ public static class WindowHost
         Raylib.SetTargetFPS(RaylibScreen.DefaultFrameRate);
 
         using var audio = new RaylibAudio(log.Write);
-        var capture = new RaylibCapture(options.CaptureDirectory ?? Path.Combine(options.DataDirectory, "captures"), log.Write);
+        var capture = new RaylibCapture(options.CaptureDirectory ?? Path.Combine(dataDirectory ?? Environment.CurrentDirectory, "captures"), log.Write);
         var platform = new DesktopPlatform(new RaylibScreen(log.Write), new RaylibInput(), audio,
             new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
+        // The store is given the folder even when it cannot be made: its failed saves are what the main menu tells the player.
         var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory });
         int code = StartGame(engine, options, log);
         if (code == 0)
         {
             using var renderer = new FrameRenderer(engine, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log.Write);
             capture.DrawCamera = (camera, w, h) => renderer.DrawCamera(engine, camera, w, h);
+            renderer.SetWindowIcon(engine);
             RunFrames(engine, platform, renderer, audio, capture, options);
             engine.Quit();
         }
@@ -56,10 +55,29 @@ public static class WindowHost
         return code;
     }
 
+    /// <summary>The data folder, made if needed; null (settings kept for this run only) when it cannot be made.</summary>
+    private static string? UsableDataDirectory(string path, ConsoleLog log)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write($"Settings cannot be saved in {path}: {ex.Message}");
+            return null;
+        }
+    }
+
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
     {
         BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools });
-        if (options.Demo) DemoScene.Register(engine);
+        if (options.Demo)
+        {
+            DemoScene.Register(engine);
+            DemoScene.ButtonAction = DemoProbe.OnStartClicked;
+        }
         string scene = options.Demo ? DemoScene.Name : options.Scene ?? BanqiGame.FirstScene;
         if (!engine.Scenes.Has(scene))
         {
@@ -75,12 +93,15 @@ public static class WindowHost
         RaylibCapture capture, LaunchOptions options)
     {
         long frame = 0;
-        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        // Ctrl+C or a terminate signal ends the loop like closing the window, so settings are written.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        while (!Raylib.WindowShouldClose() && !platform.QuitRequested && !_signalled)
         {
             frame++;
             bool last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot != null) capture.SaveScreenshot(Path.GetFullPath(options.Screenshot));
-            renderer.BeforeFrame();
+            renderer.BeforeFrame(engine);
             audio.Update();
             double dt = Math.Min(Raylib.GetFrameTime(), LongestFrame);
             engine.Step(dt, () =>
@@ -92,5 +113,11 @@ public static class WindowHost
             });
             if (last) break;
         }
+    }
+
+    private static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
     }
 }

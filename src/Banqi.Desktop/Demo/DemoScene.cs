@@ -13,6 +13,12 @@ public static class DemoScene
     public const string Name = "DemoScene";
     /// <summary>The camera image the demo's probe saves in the capture folder.</summary>
     public const string CameraFile = "demo-camera.png";
+    /// <summary>A preference the demo sets when it quits; the quit test finds it in the preferences file.</summary>
+    public const string QuitPreference = "demo-quit";
+    /// <summary>The button at the bottom, in interface units of a 720-high interface.</summary>
+    public static readonly Vector2 ButtonSize = new(260, 64);
+    public const float ButtonBottomMargin = 28;
+    public static Action? ButtonAction { get; set; }
     public const float PieceRadius = 0.45f, PieceHeight = 0.16f, BoardTop = 0.1f;
     public static readonly Vector3 CameraPosition = new(0, 7.2f, -5.2f);
     public static readonly Vector3 CameraTarget = new(0, 0, 0.3f);
@@ -30,6 +36,8 @@ public static class DemoScene
         engine.Textures.Register("demo-back", new ProceduralTexture("piece-back", 256, 256, Array.Empty<Rgba>(), 5));
         engine.Textures.Register("demo-panel", new RoundedRectTexture(Rgba.Hex("#f3e6c4"), Rgba.Hex("#8a5a2e"), 4, 18));
         engine.Textures.Register("demo-gear", new IconTexture(IconKind.Gear, Rgba.Hex("#f3e6c4")));
+        foreach (var kind in Enum.GetValues<IconKind>())
+            engine.Textures.Register($"demo-icon-{kind}", new IconTexture(kind, Rgba.Hex("#e8d9b0"), 96));
         engine.Textures.Register("demo-tile", new SolidTexture(Rgba.Hex("#48c774")));
         engine.Scenes.Register(Name, Build);
     }
@@ -100,8 +108,9 @@ public static class DemoScene
         title.Shadow = true;
         var button = root.gameObject.AddChild("Start").AddComponent<Button>();
         button.Anchor = Anchor.Bottom;
-        button.Position = new Vector2(0, -28);
-        button.Size = new Vector2(260, 64);
+        button.Position = new Vector2(0, -ButtonBottomMargin);
+        button.Size = ButtonSize;
+        button.OnClick = () => ButtonAction?.Invoke();
         button.NormalSprite = "demo-panel";
         var caption = button.gameObject.AddChild("Caption").AddComponent<Label>();
         caption.Anchor = Anchor.Stretch;
@@ -114,5 +123,15 @@ public static class DemoScene
         icon.Position = new Vector2(-24, 24);
         icon.Size = new Vector2(56, 56);
         icon.Sprite = "demo-gear";
+        // Every icon kind in a row under the title, for a person looking at the screenshot.
+        int count = Enum.GetValues<IconKind>().Length, i = 0;
+        foreach (var kind in Enum.GetValues<IconKind>())
+        {
+            var sprite = root.gameObject.AddChild($"Icon {kind}").AddComponent<SpriteWidget>();
+            sprite.Anchor = Anchor.Top;
+            sprite.Position = new Vector2((i++ - (count - 1) / 2f) * 40, 118);
+            sprite.Size = new Vector2(30, 30);
+            sprite.Sprite = $"demo-icon-{kind}";
+        }
     }
 }

@@ -21,19 +21,41 @@ public sealed class FrameRenderer : IDisposable
         _fonts = new FontSet(fontDirectory);
         // Glyphs of every text the game can show, so that the first frame in any language is complete.
         _fonts.Preload(engine.Localization.AllTexts(), FontKind.Ui);
-        _fonts.Preload(engine.Localization.AllTexts(), FontKind.Brush);
-        _fonts.Preload(FixedTexts(engine), FontKind.Ui);
+        PreloadLabels(engine);
         _fonts.Refresh();
+        // A new scene's fixed texts get their glyphs before its first frame is drawn.
+        engine.Scenes.Loaded += _ => PreloadLabels(engine);
         _textures = new TextureFactory(_fonts, log);
         _textures.Build(engine.Textures);
         _scene = new SceneRenderer(_textures, _meshes, _lit, _shadow);
         _widgets = new WidgetRenderer(_textures, new TextDrawer(_fonts));
     }
 
-    private static IEnumerable<string> FixedTexts(Engine.Engine engine) => engine.FindAll<Label>().Select(l => l.Text);
+    /// <summary>The red general's face as the window's icon, when the game has registered it.</summary>
+    public void SetWindowIcon(Engine.Engine engine)
+    {
+        if (!engine.Textures.Recipes.TryGetValue(Banqi.Scenes.Artwork.Face(0, 0), out var recipe) || recipe is not GlyphDiscTexture face) return;
+        var image = new GlyphDiscPainter(_fonts).Paint(face with { Size = 64 });
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
 
-    /// <summary>Loads glyphs that texts asked for during the last frame.</summary>
-    public void BeforeFrame() => _fonts.Refresh();
+    /// <summary>The brush font keeps only what brush labels show: its atlas packs large glyphs.</summary>
+    private void PreloadLabels(Engine.Engine engine)
+    {
+        foreach (var label in engine.FindAll<Label>())
+        {
+            float scale = label.Root?.Scale(Raylib.GetScreenHeight()) ?? 1f;
+            _fonts.Preload(new[] { label.Text }, label.Font, label.FontSize * scale);
+        }
+    }
+
+    /// <summary>Loads glyphs that texts asked for during the last frame and textures registered since.</summary>
+    public void BeforeFrame(Engine.Engine engine)
+    {
+        _fonts.Refresh();
+        _textures.Build(engine.Textures);
+    }
 
     public void DrawFrame(Engine.Engine engine, int width, int height)
     {
