@@ -37,7 +37,8 @@ public sealed class SettingsNotice : Behaviour
         else if (prefs.LastWriteError != null && !_toldNotSaved)
         {
             _toldNotSaved = true;
-            notice.Show(NotSavedKey, prefs.Directory ?? "");
+            // A read-only file is named itself; otherwise the folder is what refuses.
+            notice.Show(NotSavedKey, prefs.FilePath != null && File.Exists(prefs.FilePath) ? prefs.FilePath : prefs.Directory ?? "");
         }
     }
 }

@@ -59,6 +59,26 @@ public sealed class SettingsNoticeTests : IDisposable
     }
 
     [Fact]
+    public void A_read_only_file_is_read_named_in_the_notice_and_left_as_it_was()
+    {
+        const string saved = "{\"GameInitialized\": 1, \"GameLanguage\": 0, \"SoundOn\": 0}";
+        File.WriteAllText(FilePath, saved);
+        File.SetAttributes(FilePath, FileAttributes.ReadOnly);
+        try
+        {
+            using var host = MenuDriver.Start(_dir);
+            Assert.True(GameState.share.IsSoundOn);
+            host.Click("Options");
+            host.Click("Sound");
+            host.Frame();
+            Assert.False(GameState.share.IsSoundOn);
+            Assert.Contains($"Settings cannot be saved: {FilePath} is not writable.", Notice().text.Text);
+            Assert.Equal(saved, File.ReadAllText(FilePath));
+        }
+        finally { File.SetAttributes(FilePath, FileAttributes.Normal); }
+    }
+
+    [Fact]
     public void A_sound_file_shows_no_notice()
     {
         using var host = MenuDriver.Start(_dir);
