@@ -20,8 +20,9 @@ public sealed class MonkeyHand(HeadlessHost host, Random random, MonkeySummary t
     public void Noise(GameControl? control)
     {
         tally.Inputs++;
-        switch (random.Next(12))
+        switch (random.Next(13))
         {
+            case 12: Resize(); break;
             case 0: Input.Press(AnyPoint()); break;
             case 1: Input.Release(); break;
             case 2: Input.MoveTo(AnyPoint()); break;
@@ -66,6 +67,20 @@ public sealed class MonkeyHand(HeadlessHost host, Random random, MonkeySummary t
         tally.ControlClicks++;
         Input.Press(button.ScreenRect().Center);
         Input.Release();
+    }
+
+    /// <summary>Window sizes a player can reach: tiny, 4:3, 16:9, 21:9, tall, minimised (0 x 0), and back to normal.</summary>
+    public static readonly (int Width, int Height)[] Sizes =
+    {
+        (200, 150), (320, 240), (2560, 1080), (1280, 720), (600, 1000), (1024, 768), (1, 1), (0, 0),
+    };
+
+    private void Resize()
+    {
+        var (w, h) = Sizes[random.Next(Sizes.Length)];
+        tally.Resizes++;
+        host.Platform.Screen.Width = w;
+        host.Platform.Screen.Height = h;
     }
 
     private void Press(GameControl? control, bool lift)

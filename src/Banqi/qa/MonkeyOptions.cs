@@ -27,7 +27,7 @@ public sealed class MonkeySummary
     public int Quit;
     /// <summary>Ran past the time bound and were ended through the resign control (or the quit control).</summary>
     public int TimedOut;
-    public long Frames, Inputs, ControlClicks, BackKeys;
+    public long Frames, Inputs, ControlClicks, BackKeys, Resizes;
     public double GameSeconds, Seconds;
     /// <summary>Broken invariants, exceptions and matches that could not be ended: each is a fault.</summary>
     public List<string> Faults { get; } = new();
@@ -37,7 +37,7 @@ public sealed class MonkeySummary
         var text = string.Create(CultureInfo.InvariantCulture,
             $"matches {Matches} (one-player {OnePlayer}, two-player {TwoPlayer}): decided {Decided}, drawn {Drawn}, " +
             $"quit by the monkey {Quit}, timed out {TimedOut}, faults {Faults.Count}; inputs {Inputs} " +
-            $"(controls {ControlClicks}, back keys {BackKeys}), frames {Frames}, game time {GameSeconds:0} s, " +
+            $"(controls {ControlClicks}, back keys {BackKeys}, window sizes {Resizes}), frames {Frames}, game time {GameSeconds:0} s, " +
             $"wall time {Seconds:0.0} s");
         foreach (var f in Faults) text += "\n  " + f;
         return text;

@@ -17,7 +17,7 @@ public sealed class MonkeyTests
         // Modes alternate, though a stray press on the menu may pick the other one.
         Assert.True(summary.OnePlayer > 0 && summary.TwoPlayer > 0 && summary.OnePlayer + summary.TwoPlayer == 8, summary.Format());
         Assert.Equal(summary.Matches, summary.Decided + summary.Drawn + summary.Quit + summary.TimedOut);
-        Assert.True(summary.ControlClicks > 0 && summary.BackKeys > 0);
+        Assert.True(summary.ControlClicks > 0 && summary.BackKeys > 0 && summary.Resizes > 0);
     }
 
     [Fact]
