@@ -23,15 +23,15 @@ public static class MonkeyRunner
             {
                 host ??= StartHost(options, random.Next());
                 var match = new MonkeyMatch(host, random, tally, options);
-                bool fresh = false;
-                try { fresh = !match.Play(onePlayer: m % 2 == 1, m); }
+                bool broken = false;
+                try { broken = !match.Play(onePlayer: m % 2 == 1, m); }
                 catch (Exception ex)
                 {
                     tally.Faults.Add($"match {m} at {host.Time:0.0} s game time: exception {ex.GetType().Name}: {ex.Message}\n    {ex.StackTrace?.Replace("\n", "\n    ")}");
-                    fresh = true;
+                    broken = true;
                 }
                 // After a fault the game may be anywhere: the next match starts from a new host.
-                if (fresh) { tally.GameSeconds += host.Time; host.Dispose(); host = null; }
+                if (broken) { tally.GameSeconds += host.Time; host.Dispose(); host = null; }
                 progress?.Invoke(m);
             }
             if (host != null) tally.GameSeconds += host.Time;
