@@ -41,7 +41,8 @@ public static class WindowHost
         var capture = new RaylibCapture(options.CaptureDirectory ?? Environment.CurrentDirectory, log.Write);
         var platform = new DesktopPlatform(new RaylibScreen(log.Write), new RaylibInput(), audio,
             new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
-        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = dataDirectory });
+        // The store is given the folder even when it cannot be made: its failed saves are what the main menu tells the player.
+        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory });
         int code = StartGame(engine, options, log);
         if (code == 0)
         {

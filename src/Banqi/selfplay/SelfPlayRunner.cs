@@ -15,17 +15,45 @@ public static class SelfPlayRunner
         // start with the same colours), so each match's seed is drawn from a generator of the run.
         var seeds = new Random(seed);
         var clock = Stopwatch.StartNew();
-        using (var host = new HeadlessHost(options.DataDirectory, seed, options.FrameDuration))
+        HeadlessHost? host = null;
+        try
         {
-            BanqiGame.Configure(host.Engine, options.Game);
             for (int m = 1; m <= options.Matches; m++)
             {
-                var match = new SelfPlayMatch(host, lines, m, seeds.Next(), options.Opponent, options.ActionLimit);
-                summary.Add(match.Play());
+                int matchSeed = seeds.Next();
+                if (host == null)
+                {
+                    host = new HeadlessHost(options.DataDirectory, seed, options.FrameDuration);
+                    BanqiGame.Configure(host.Engine, options.Game);
+                }
+                summary.Add(PlayOne(host, lines, m, matchSeed, options, out bool threw));
+                // A frame cut short by an exception leaves the engine half-stepped: the next match gets a fresh one.
+                if (threw) { host.Dispose(); host = null; }
                 progress?.Invoke(m);
             }
         }
+        finally { host?.Dispose(); }
         summary.Seconds = clock.Elapsed.TotalSeconds;
         return summary;
+    }
+
+    /// <summary>One match; an exception of the game ends it as failed and the run goes on.</summary>
+    private static MatchResult PlayOne(HeadlessHost host, MatchRecord lines, int number, int seed, SelfPlayOptions options, out bool threw)
+    {
+        threw = false;
+        SelfPlayMatch? match = null;
+        try
+        {
+            match = new SelfPlayMatch(host, lines, number, seed, options.Opponent, options.ActionLimit);
+            return match.Play();
+        }
+        catch (Exception ex)
+        {
+            threw = true;
+            var result = new MatchResult("failed", null, $"exception: {ex.GetType().Name}: {ex.Message} at {ex.StackTrace?.Split('\n')[0].Trim()}",
+                match?.Actions ?? 0, match?.FirstMover ?? 0, 0);
+            lines.Finish(number, result);
+            return result;
+        }
     }
 }
