@@ -8,7 +8,7 @@ namespace Banqi.Desktop.Textures;
 
 /// <summary>
 /// Makes the game's named textures from their recipes. Start-up only registers them and paints
-/// the recipes drawn on the CPU alone on worker threads; a texture is made when a frame first
+/// the recipes drawn on the CPU alone on a worker thread; a texture is made when a frame first
 /// needs it (see <see cref="Prepare"/>) and the rest a few at a time between frames, so the
 /// first frame waits for its own textures only. An unknown or failed name draws as a neutral
 /// grey, so a typo in the game shows up on screen instead of crashing.
@@ -18,7 +18,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureRecipe> _recipes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureRecipe> _pending = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task<Raylib_cs.Image>> _painting = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<PixelCanvas>> _painting = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private Texture2D _neutral;
     private Texture2D _white;
@@ -35,21 +35,21 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
     {
         if (_white.Id == 0)
         {
-            _white = Upload(CpuMipmaps.Add(Solid(Rgba.White, 4, 4)));
-            _neutral = Upload(CpuMipmaps.Add(Solid(new Rgba(0.55f, 0.55f, 0.58f), 4, 4)));
-            _clear = Upload(CpuMipmaps.Add(Solid(new Rgba(1, 1, 1, 0), 4, 4)));
+            _white = Upload(CpuMipmaps.Add(Solid(Rgba.White, 4, 4).ToImage()));
+            _neutral = Upload(CpuMipmaps.Add(Solid(new Rgba(0.55f, 0.55f, 0.58f), 4, 4).ToImage()));
+            _clear = Upload(CpuMipmaps.Add(Solid(new Rgba(1, 1, 1, 0), 4, 4).ToImage()));
         }
         if (library.Version == _builtVersion) return;
         _builtVersion = library.Version;
-        var batch = new List<(TextureRecipe Recipe, TaskCompletionSource<Raylib_cs.Image> Done)>();
+        var batch = new List<(TextureRecipe Recipe, TaskCompletionSource<PixelCanvas> Done)>();
         foreach (var (name, recipe) in library.Recipes)
         {
             if (_recipes.TryGetValue(name, out var known) && known == recipe) continue;
             _recipes[name] = recipe;
             _pending[name] = recipe;
-            if (_painting.Remove(name, out var stale)) FreeWhenDone(stale);
+            _painting.Remove(name);
             if (recipe is not (SolidTexture or GradientTexture or RoundedRectTexture or ProceduralTexture)) continue;
-            var done = new TaskCompletionSource<Raylib_cs.Image>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var done = new TaskCompletionSource<PixelCanvas>(TaskCreationOptions.RunContinuationsAsynchronously);
             _painting[name] = done.Task;
             batch.Add((recipe, done));
         }
@@ -58,11 +58,11 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         if (batch.Count > 0) Task.Run(() => PaintAll(batch.OrderBy(b => b.Recipe.Width * b.Recipe.Height)));
     }
 
-    private void PaintAll(IEnumerable<(TextureRecipe Recipe, TaskCompletionSource<Raylib_cs.Image> Done)> batch)
+    private void PaintAll(IEnumerable<(TextureRecipe Recipe, TaskCompletionSource<PixelCanvas> Done)> batch)
     {
         foreach (var (recipe, done) in batch)
         {
-            try { done.SetResult(Paint(recipe)); }
+            try { done.SetResult(Canvas(recipe)); }
             catch (Exception ex) { done.SetException(ex); }
         }
     }
@@ -104,7 +104,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         _pending.Remove(name);
         try
         {
-            var image = _painting.Remove(name, out var task) ? task.GetAwaiter().GetResult() : Paint(recipe);
+            var image = Finish(recipe, _painting.Remove(name, out var task) ? task.GetAwaiter().GetResult().ToImage() : Make(recipe));
             if (_textures.Remove(name, out var old)) Raylib.UnloadTexture(old);
             _textures[name] = Upload(image);
         }
@@ -140,35 +140,44 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
             : 0;
 
     // Rounded rectangles are stretched unevenly: mipmaps would blur their edges.
-    private Raylib_cs.Image Paint(TextureRecipe recipe) =>
-        recipe is RoundedRectTexture ? Make(recipe) : CpuMipmaps.Add(Make(recipe));
+    private static Raylib_cs.Image Finish(TextureRecipe recipe, Raylib_cs.Image image) =>
+        recipe is RoundedRectTexture ? image : CpuMipmaps.Add(image);
 
     private Raylib_cs.Image Make(TextureRecipe recipe) => recipe switch
+    {
+        GlyphDiscTexture d => new GlyphDiscPainter(fonts).Paint(d),
+        IconTexture i => IconDrawer.Draw(i),
+        _ => Canvas(recipe).ToImage(),
+    };
+
+    /// <summary>
+    /// The pixels of a recipe that needs neither fonts nor the graphics context. Managed memory
+    /// only, so that a worker can paint it: native images are made on the main thread.
+    /// </summary>
+    private PixelCanvas Canvas(TextureRecipe recipe) => recipe switch
     {
         SolidTexture s => Solid(s.Color, 4, 4),
         GradientTexture g => Gradient(g),
         RoundedRectTexture r => RoundedRect(r),
-        GlyphDiscTexture d => new GlyphDiscPainter(fonts).Paint(d),
-        IconTexture i => IconDrawer.Draw(i),
         ProceduralTexture p => Procedural(p),
         _ => Solid(new Rgba(0.55f, 0.55f, 0.58f), 4, 4),
     };
 
-    private static Raylib_cs.Image Solid(Rgba c, int w, int h)
+    private static PixelCanvas Solid(Rgba c, int w, int h)
     {
         var canvas = new PixelCanvas(w, h);
         canvas.Shade((_, _) => PixelCanvas.V(c));
-        return canvas.ToImage();
+        return canvas;
     }
 
-    private static Raylib_cs.Image Gradient(GradientTexture g)
+    private static PixelCanvas Gradient(GradientTexture g)
     {
         var canvas = new PixelCanvas(g.Width, g.Height);
         canvas.Shade((_, y) => Vector4.Lerp(PixelCanvas.V(g.Top), PixelCanvas.V(g.Bottom), y / canvas.Height));
-        return canvas.ToImage();
+        return canvas;
     }
 
-    private static Raylib_cs.Image RoundedRect(RoundedRectTexture r)
+    private static PixelCanvas RoundedRect(RoundedRectTexture r)
     {
         var canvas = new PixelCanvas(r.Width, r.Height);
         float cx = canvas.Width / 2f, cy = canvas.Height / 2f;
@@ -177,10 +186,10 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         canvas.Blend(PixelCanvas.V(r.Border), (x, y) => PixelCanvas.Inside(PixelCanvas.RoundedRectDistance(x, y, cx, cy, cx, cy, r.Radius)));
         float inset = r.BorderWidth;
         canvas.Blend(fill, (x, y) => PixelCanvas.Inside(PixelCanvas.RoundedRectDistance(x, y, cx, cy, cx - inset, cy - inset, r.Radius - inset)));
-        return canvas.ToImage();
+        return canvas;
     }
 
-    private Raylib_cs.Image Procedural(ProceduralTexture p)
+    private PixelCanvas Procedural(ProceduralTexture p)
     {
         var canvas = new PixelCanvas(p.Width, p.Height);
         if (!ProceduralDrawers.TryDraw(canvas, p))
@@ -189,7 +198,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
             var c = p.Colors.Count > 0 ? p.Colors[0] : new Rgba(0.55f, 0.55f, 0.58f);
             canvas.Shade((_, _) => PixelCanvas.V(c));
         }
-        return canvas.ToImage();
+        return canvas;
     }
 
     private static Texture2D Upload(Raylib_cs.Image image)
@@ -201,15 +210,10 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         return texture;
     }
 
-    private static void FreeWhenDone(Task<Raylib_cs.Image> painting) =>
-        painting.ContinueWith(done => Raylib.UnloadImage(done.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
-
     public void Dispose()
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
-        // Paintings still running at exit free their pixels when they finish.
-        foreach (var task in _painting.Values) FreeWhenDone(task);
         _painting.Clear();
         _pending.Clear();
         if (_clear.Id != 0) Raylib.UnloadTexture(_clear);
