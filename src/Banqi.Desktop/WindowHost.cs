@@ -54,7 +54,11 @@ public static class WindowHost
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
     {
         BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools });
-        if (options.Demo) DemoScene.Register(engine);
+        if (options.Demo)
+        {
+            DemoScene.Register(engine);
+            DemoScene.ButtonAction = DemoProbe.OnStartClicked;
+        }
         string scene = options.Demo ? DemoScene.Name : options.Scene ?? BanqiGame.FirstScene;
         if (!engine.Scenes.Has(scene))
         {
@@ -75,7 +79,7 @@ public static class WindowHost
             frame++;
             bool last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot != null) capture.SaveScreenshot(Path.GetFullPath(options.Screenshot));
-            renderer.BeforeFrame();
+            renderer.BeforeFrame(engine);
             audio.Update();
             double dt = Math.Min(Raylib.GetFrameTime(), LongestFrame);
             engine.Step(dt, () =>

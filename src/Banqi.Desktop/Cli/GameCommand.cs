@@ -30,6 +30,11 @@ public static class GameCommand
         {
             frames, screenshot, dataDir, devTools, captureDir, scene, size, language, demo,
         };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(screenshot) != null && r.GetValue(frames) == null)
+                r.AddError("--screenshot needs --frames N: the picture is taken after frame N.");
+        });
         foreach (var command in subcommands) root.Subcommands.Add(command);
         root.SetAction(parse =>
         {

@@ -25,6 +25,7 @@ public sealed class DemoProbe : Behaviour
 
     protected override void Update()
     {
+        if (Input.KeyDown(Key.Back)) Log.Write("Demo: back key pressed.");
         if (Time.FrameCount != RenderFrame || Camera.Main is not { } camera) return;
         var image = camera.Render(320, 240);
         var dir = Engine.Engine.Current.Platform.Capture.CaptureDirectory;
@@ -32,6 +33,15 @@ public sealed class DemoProbe : Behaviour
         File.WriteAllBytes(Path.Combine(dir, DemoScene.CameraFile), Png.Encode(image));
         Log.Write($"Demo: camera rendered; looping sound playing: {_loop?.IsPlaying == true}.");
     }
+
+    /// <summary>The demo's button ends the run the way the game's own quit does.</summary>
+    public static void OnStartClicked()
+    {
+        Log.Write("Demo: button clicked; quitting.");
+        Application.Quit();
+    }
+
+    protected override void OnApplicationQuit() => Prefs.SetString(DemoScene.QuitPreference, "written on quit");
 
     /// <summary>A sine tone of whole periods, so that it loops without a click.</summary>
     private static AudioClip Tone(string name, double hertz, double seconds, float amplitude)

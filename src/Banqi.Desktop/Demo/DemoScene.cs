@@ -13,6 +13,12 @@ public static class DemoScene
     public const string Name = "DemoScene";
     /// <summary>The camera image the demo's probe saves in the capture folder.</summary>
     public const string CameraFile = "demo-camera.png";
+    /// <summary>A preference the demo sets when it quits; the quit test finds it in the preferences file.</summary>
+    public const string QuitPreference = "demo-quit";
+    /// <summary>The button at the bottom, in interface units of a 720-high interface.</summary>
+    public static readonly Vector2 ButtonSize = new(260, 64);
+    public const float ButtonBottomMargin = 28;
+    public static Action? ButtonAction { get; set; }
     public const float PieceRadius = 0.45f, PieceHeight = 0.16f, BoardTop = 0.1f;
     public static readonly Vector3 CameraPosition = new(0, 7.2f, -5.2f);
     public static readonly Vector3 CameraTarget = new(0, 0, 0.3f);
@@ -100,8 +106,9 @@ public static class DemoScene
         title.Shadow = true;
         var button = root.gameObject.AddChild("Start").AddComponent<Button>();
         button.Anchor = Anchor.Bottom;
-        button.Position = new Vector2(0, -28);
-        button.Size = new Vector2(260, 64);
+        button.Position = new Vector2(0, -ButtonBottomMargin);
+        button.Size = ButtonSize;
+        button.OnClick = () => ButtonAction?.Invoke();
         button.NormalSprite = "demo-panel";
         var caption = button.gameObject.AddChild("Caption").AddComponent<Label>();
         caption.Anchor = Anchor.Stretch;

@@ -26,14 +26,16 @@ public sealed class FontSet : IDisposable
 
     private IEnumerable<FontFace> All => new[] { _latin, _chinese, _brush };
 
-    private FontFace[] Chain(FontKind kind) =>
-        kind == FontKind.Brush ? new[] { _brush, _chinese, _latin } : new[] { _latin, _chinese };
+    // The brush font's Latin letters are plain fixed-width ones: Latin text keeps the interface face.
+    private FontFace[] Chain(FontKind kind, int codepoint) =>
+        kind != FontKind.Brush ? new[] { _latin, _chinese }
+        : codepoint < 0x2000 ? new[] { _latin, _brush, _chinese } : new[] { _brush, _chinese, _latin };
 
     /// <summary>The face that draws a character of a kind; null when no face has it.</summary>
     public FontFace? FaceFor(FontKind kind, int codepoint)
     {
         if (_choice.TryGetValue((kind, codepoint), out var face)) return face;
-        face = Chain(kind).FirstOrDefault(f => f.Covers(codepoint));
+        face = Chain(kind, codepoint).FirstOrDefault(f => f.Covers(codepoint));
         _choice[(kind, codepoint)] = face;
         return face;
     }

@@ -21,19 +21,28 @@ public sealed class FrameRenderer : IDisposable
         _fonts = new FontSet(fontDirectory);
         // Glyphs of every text the game can show, so that the first frame in any language is complete.
         _fonts.Preload(engine.Localization.AllTexts(), FontKind.Ui);
-        _fonts.Preload(engine.Localization.AllTexts(), FontKind.Brush);
-        _fonts.Preload(FixedTexts(engine), FontKind.Ui);
+        PreloadLabels(engine);
         _fonts.Refresh();
+        // A new scene's fixed texts get their glyphs before its first frame is drawn.
+        engine.Scenes.Loaded += _ => PreloadLabels(engine);
         _textures = new TextureFactory(_fonts, log);
         _textures.Build(engine.Textures);
         _scene = new SceneRenderer(_textures, _meshes, _lit, _shadow);
         _widgets = new WidgetRenderer(_textures, new TextDrawer(_fonts));
     }
 
-    private static IEnumerable<string> FixedTexts(Engine.Engine engine) => engine.FindAll<Label>().Select(l => l.Text);
+    /// <summary>The brush font keeps only what brush labels show: its atlas packs large glyphs.</summary>
+    private void PreloadLabels(Engine.Engine engine)
+    {
+        foreach (var label in engine.FindAll<Label>()) _fonts.Preload(new[] { label.Text }, label.Font);
+    }
 
-    /// <summary>Loads glyphs that texts asked for during the last frame.</summary>
-    public void BeforeFrame() => _fonts.Refresh();
+    /// <summary>Loads glyphs that texts asked for during the last frame and textures registered since.</summary>
+    public void BeforeFrame(Engine.Engine engine)
+    {
+        _fonts.Refresh();
+        _textures.Build(engine.Textures);
+    }
 
     public void DrawFrame(Engine.Engine engine, int width, int height)
     {

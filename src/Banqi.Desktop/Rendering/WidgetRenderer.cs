@@ -77,16 +77,7 @@ public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text)
         var texture = textures.Get(name);
         int margin = textures.NineSliceMargin(name);
         if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
-        if (margin > 0)
-        {
-            var patch = new NPatchInfo
-            {
-                Source = new Rectangle(0, 0, texture.Width, texture.Height),
-                Left = margin, Top = margin, Right = margin, Bottom = margin,
-                Layout = NPatchLayout.NinePatch,
-            };
-            Raylib.DrawTextureNPatch(texture, patch, rect, Vector2.Zero, 0, Colors.Of(tint));
-        }
+        if (margin > 0) NineSlice.Draw(texture, margin, rect, Colors.Of(tint));
         else Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0, Colors.Of(tint));
         if (additive) Raylib.EndBlendMode();
     }

@@ -19,16 +19,23 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
 
     public Texture2D White => _white;
 
+    /// <summary>Makes the textures of recipes not made yet (or changed since); call outside drawing.</summary>
     public void Build(TextureLibrary library)
     {
-        _white = Upload(Solid(Rgba.White, 4, 4));
-        _neutral = Upload(Solid(new Rgba(0.55f, 0.55f, 0.58f), 4, 4));
+        if (_white.Id == 0)
+        {
+            _white = Upload(Solid(Rgba.White, 4, 4));
+            _neutral = Upload(Solid(new Rgba(0.55f, 0.55f, 0.58f), 4, 4));
+        }
         foreach (var (name, recipe) in library.Recipes)
         {
+            if (_recipes.TryGetValue(name, out var made) && made == recipe) continue;
+            _recipes[name] = recipe;
             try
             {
-                _textures[name] = Upload(Make(recipe));
-                _recipes[name] = recipe;
+                if (_textures.Remove(name, out var old)) Raylib.UnloadTexture(old);
+                // Rounded rectangles are stretched unevenly: mipmaps would blur their edges.
+                _textures[name] = Upload(Make(recipe), mipmaps: recipe is not RoundedRectTexture);
             }
             catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IOException)
             {
@@ -101,12 +108,12 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         return canvas.ToImage();
     }
 
-    private static Texture2D Upload(Raylib_cs.Image image)
+    private static Texture2D Upload(Raylib_cs.Image image, bool mipmaps = true)
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (mipmaps) Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

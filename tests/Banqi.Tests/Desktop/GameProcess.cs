@@ -12,10 +12,10 @@ public static class GameProcess
             .Select(dir => Path.Combine(dir, tool)).FirstOrDefault(File.Exists);
 
     /// <summary>Why the window tests cannot run here, or null when they can.</summary>
-    public static string? MissingTools() =>
+    public static string? MissingTools(params string[] more) =>
         !OperatingSystem.IsLinux() ? "the window tests run under Xvfb on Linux only"
         : FindOnPath("xvfb-run") is null ? "xvfb-run is not installed (apt-get install xvfb xauth)"
-        : FindOnPath("timeout") is null ? "timeout (coreutils) is not installed"
+        : new[] { "timeout", "sh" }.Concat(more).FirstOrDefault(t => FindOnPath(t) is null) is { } tool ? $"{tool} is not installed"
         : null;
 
     private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -26,6 +26,16 @@ public static class GameProcess
         var command = new List<string> { "-a", "-s", "-screen 0 1600x1200x24 -nolisten tcp", "timeout", "-k", "5", "120", DotnetHost(), Dll() };
         command.AddRange(args);
         return Run("xvfb-run", command, environment);
+    }
+
+    /// <summary>
+    /// A shell script inside xvfb-run, for runs that drive the window from outside (xdotool).
+    /// The script finds the game as "$BANQI_DOTNET" "$BANQI_DLL".
+    /// </summary>
+    public static Result RunScriptWindowed(string script, IDictionary<string, string?> environment)
+    {
+        var env = new Dictionary<string, string?>(environment) { ["BANQI_DOTNET"] = DotnetHost(), ["BANQI_DLL"] = Dll() };
+        return Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1600x1200x24 -nolisten tcp", "sh", "-c", script }, env);
     }
 
     /// <summary>banqi with the arguments directly, for runs that never open a window.</summary>

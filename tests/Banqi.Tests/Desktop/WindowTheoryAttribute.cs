@@ -8,3 +8,12 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         if (GameProcess.MissingTools() is { } why) Skip = "Window test skipped: " + why;
     }
 }
+
+/// <summary>A fact that runs the window with xdotool driving it; skipped, with the reason, where the tools are missing.</summary>
+public sealed class WindowInputFactAttribute : FactAttribute
+{
+    public WindowInputFactAttribute()
+    {
+        if (GameProcess.MissingTools("xdotool") is { } why) Skip = "Window input test skipped: " + why;
+    }
+}

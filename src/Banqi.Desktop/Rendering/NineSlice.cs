@@ -1,0 +1,30 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Banqi.Desktop.Rendering;
+
+/// <summary>
+/// Draws a rounded-rectangle texture into any rectangle: corners keep their shape, edges and
+/// middle stretch. Corners shrink with the rectangle when it is drawn smaller than the texture,
+/// so a button keeps the proportions it was designed with.
+/// </summary>
+public static class NineSlice
+{
+    public static void Draw(Texture2D texture, int margin, Rectangle dest, Color tint)
+    {
+        float tw = texture.Width, th = texture.Height;
+        float scale = MathF.Min(1f, MathF.Min(dest.Height / th, dest.Width / tw));
+        float m = margin, d = MathF.Min(margin * scale, MathF.Min(dest.Width, dest.Height) / 2f);
+        float[] sx = { 0, m, tw - m, tw }, sy = { 0, m, th - m, th };
+        float[] dx = { dest.X, dest.X + d, dest.X + dest.Width - d, dest.X + dest.Width };
+        float[] dy = { dest.Y, dest.Y + d, dest.Y + dest.Height - d, dest.Y + dest.Height };
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                var source = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                var target = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                if (target.Width <= 0 || target.Height <= 0 || source.Width <= 0 || source.Height <= 0) continue;
+                Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0, tint);
+            }
+    }
+}
