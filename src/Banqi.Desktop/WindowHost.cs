@@ -31,6 +31,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (options.FullScreen) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(RaylibScreen.DefaultFrameRate);
 
@@ -38,7 +39,7 @@ public static class WindowHost
         var capture = new RaylibCapture(options.CaptureDirectory ?? Path.Combine(options.DataDirectory, "captures"), log.Write);
         var platform = new DesktopPlatform(new RaylibScreen(log.Write), new RaylibInput(), audio,
             new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
-        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory });
+        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });
         int code = StartGame(engine, options, log);
         if (code == 0)
         {
