@@ -44,6 +44,7 @@ public static partial class GameScene
         control.computer = computer;
         control.controlUI = BuildInterface(control, out var caption);
         control.sideIndex = BuildSideIndex(caption);
+        if (BanqiGame.Options.DevTools) controlObj.AddComponent<GameSceneLog>().control = control;
     }
 
     /// <summary>The board, with one large collider so that a drag beyond the edge still hits it.</summary>
