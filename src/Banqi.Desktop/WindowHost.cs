@@ -25,7 +25,7 @@ public static class WindowHost
             return 2;
         }
         var log = new ConsoleLog();
-        Directory.CreateDirectory(options.DataDirectory);
+        string? dataDirectory = UsableDataDirectory(options.DataDirectory, log);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -36,20 +36,36 @@ public static class WindowHost
         Raylib.SetTargetFPS(RaylibScreen.DefaultFrameRate);
 
         using var audio = new RaylibAudio(log.Write);
-        var capture = new RaylibCapture(options.CaptureDirectory ?? Path.Combine(options.DataDirectory, "captures"), log.Write);
+        var capture = new RaylibCapture(options.CaptureDirectory ?? Path.Combine(dataDirectory ?? Environment.CurrentDirectory, "captures"), log.Write);
         var platform = new DesktopPlatform(new RaylibScreen(log.Write), new RaylibInput(), audio,
             new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
-        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });
+        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = dataDirectory, Seed = options.Seed });
         int code = StartGame(engine, options, log);
         if (code == 0)
         {
             using var renderer = new FrameRenderer(engine, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log.Write);
             capture.DrawCamera = (camera, w, h) => renderer.DrawCamera(engine, camera, w, h);
+            renderer.SetWindowIcon(engine);
             RunFrames(engine, platform, renderer, audio, capture, options);
             engine.Quit();
         }
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>The data folder, made if needed; null (settings kept for this run only) when it cannot be made.</summary>
+    private static string? UsableDataDirectory(string path, ConsoleLog log)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write($"Settings cannot be saved in {path}: {ex.Message}");
+            return null;
+        }
     }
 
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)

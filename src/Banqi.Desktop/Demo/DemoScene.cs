@@ -36,6 +36,8 @@ public static class DemoScene
         engine.Textures.Register("demo-back", new ProceduralTexture("piece-back", 256, 256, Array.Empty<Rgba>(), 5));
         engine.Textures.Register("demo-panel", new RoundedRectTexture(Rgba.Hex("#f3e6c4"), Rgba.Hex("#8a5a2e"), 4, 18));
         engine.Textures.Register("demo-gear", new IconTexture(IconKind.Gear, Rgba.Hex("#f3e6c4")));
+        foreach (var kind in Enum.GetValues<IconKind>())
+            engine.Textures.Register($"demo-icon-{kind}", new IconTexture(kind, Rgba.Hex("#e8d9b0"), 96));
         engine.Textures.Register("demo-tile", new SolidTexture(Rgba.Hex("#48c774")));
         engine.Scenes.Register(Name, Build);
     }
@@ -121,5 +123,15 @@ public static class DemoScene
         icon.Position = new Vector2(-24, 24);
         icon.Size = new Vector2(56, 56);
         icon.Sprite = "demo-gear";
+        // Every icon kind in a row under the title, for a person looking at the screenshot.
+        int count = Enum.GetValues<IconKind>().Length, i = 0;
+        foreach (var kind in Enum.GetValues<IconKind>())
+        {
+            var sprite = root.gameObject.AddChild($"Icon {kind}").AddComponent<SpriteWidget>();
+            sprite.Anchor = Anchor.Top;
+            sprite.Position = new Vector2((i++ - (count - 1) / 2f) * 40, 118);
+            sprite.Size = new Vector2(30, 30);
+            sprite.Sprite = $"demo-icon-{kind}";
+        }
     }
 }

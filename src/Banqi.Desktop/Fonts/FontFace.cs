@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Raylib_cs;
 
 namespace Banqi.Desktop.Fonts;
@@ -52,34 +54,59 @@ public sealed unsafe class FontFace : IDisposable
         if (!_dirty) return;
         _dirty = false;
         if (_hasFont) Raylib.UnloadFont(Font);
-        _hasFont = false;
-        // Raylib sizes the atlas from an estimate that is too small for a few large glyphs, and
-        // the glyphs that do not fit come back empty: pad the set with more glyphs and retry.
-        for (int ballast = 48; ballast <= 768 && !_hasFont; ballast *= 4)
+        _hasFont = TryLoad(BaseSize, _loaded, out var font, out var packed);
+        _inAtlas = packed;
+        if (!_hasFont)
         {
-            var codepoints = _loaded.Concat(_covered.Order().Take(ballast)).Distinct().ToArray();
-            var font = Raylib.LoadFontEx(_path, BaseSize, codepoints, codepoints.Length);
-            if (font.GlyphCount == 0 || font.Texture.Id == 0) break;
-            if (!AllPacked(font)) { Raylib.UnloadFont(font); continue; }
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            Font = font;
-            _hasFont = true;
-            _inAtlas = new HashSet<int>(codepoints);
+            Console.Error.WriteLine($"[banqi] Font {Path.GetFileName(_path)} could not be loaded at {BaseSize} px.");
+            return;
         }
-        if (!_hasFont) Console.Error.WriteLine($"[banqi] Font {Path.GetFileName(_path)} could not be loaded at {BaseSize} px.");
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Font = font;
     }
 
-    private static bool AllPacked(Font font)
+    /// <summary>
+    /// Loads the glyphs at a size. Raylib sizes the atlas from an estimate that is too small for a
+    /// few large glyphs, and glyphs that do not fit come back empty with garbage rectangles: the
+    /// set is padded with more glyphs of the font (packed after the wanted ones) until every
+    /// wanted glyph is packed. Packed tells which glyphs may be drawn. The caller unloads the font.
+    /// </summary>
+    public bool TryLoad(int size, IEnumerable<int> wanted, out Font font, out HashSet<int> packed)
     {
+        var set = wanted.Where(_covered.Contains).Distinct().ToList();
+        for (int ballast = 48; ballast <= 3072; ballast *= 4)
+        {
+            var codepoints = set.Concat(_covered.Order().Take(ballast)).Distinct().ToArray();
+            font = Raylib.LoadFontEx(_path, size, codepoints, codepoints.Length);
+            if (font.GlyphCount == 0 || font.Texture.Id == 0) break;
+            packed = Packed(font);
+            if (set.All(packed.Contains)) return true;
+            Raylib.UnloadFont(font);
+        }
+        font = default;
+        packed = new HashSet<int>();
+        return false;
+    }
+
+    private static HashSet<int> Packed(Font font)
+    {
+        var packed = new HashSet<int>();
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var glyph = font.Glyphs[i];
-            bool blank = glyph.Image.Width == 0 || glyph.Image.Height == 0;
-            if (!blank && (font.Recs[i].Width <= 0 || font.Recs[i].Height <= 0 || font.Recs[i].Y + font.Recs[i].Height > font.Texture.Height)) return false;
+            var rec = font.Recs[i];
+            bool drawn = glyph.Image.Width > 0 && glyph.Image.Height > 0 && rec.Width >= 1 && rec.Height >= 1 &&
+                         rec.X >= 0 && rec.Y >= 0 && rec.X + rec.Width <= font.Texture.Width && rec.Y + rec.Height <= font.Texture.Height;
+            if (drawn || MayBeBlank(glyph.Value)) packed.Add(glyph.Value);
         }
-        return true;
+        return packed;
     }
+
+    /// <summary>Spaces and marks without ink legitimately have no glyph image.</summary>
+    private static bool MayBeBlank(int codepoint) =>
+        !Rune.IsValid(codepoint) || Rune.IsWhiteSpace(new Rune(codepoint)) || Rune.IsControl(new Rune(codepoint)) ||
+        Rune.GetUnicodeCategory(new Rune(codepoint)) is UnicodeCategory.Format or UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
 
     /// <summary>Advance of a glyph at the given pixel size.</summary>
     public float Advance(int codepoint, float size)

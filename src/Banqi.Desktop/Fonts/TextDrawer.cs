@@ -9,6 +9,9 @@ namespace Banqi.Desktop.Fonts;
 public sealed class TextDrawer(FontSet fonts)
 {
     private const float LineSpacing = 1.25f;
+    private const string NoLineStart = "，。、；：？！）」』》〉】,.;:?!)";
+    private readonly Dictionary<(string, FontKind, float, float), List<string>> _wrapped = new();
+    private bool _missedGlyph;
 
     public float Measure(string line, FontKind kind, float size)
     {
@@ -17,7 +20,11 @@ public sealed class TextDrawer(FontSet fonts)
         {
             var face = fonts.FaceFor(kind, rune.Value);
             if (face != null && face.Want(rune.Value)) width += face.Advance(rune.Value, size);
-            else width += size * 0.5f;
+            else
+            {
+                width += size * 0.5f;
+                _missedGlyph |= face != null;
+            }
         }
         return width;
     }
@@ -72,6 +79,19 @@ public sealed class TextDrawer(FontSet fonts)
     /// <summary>Breaks at newlines, then at spaces or between Chinese characters to fit the width.</summary>
     public List<string> Lines(string text, FontKind kind, float size, float maxWidth)
     {
+        var key = (text, kind, size, maxWidth);
+        if (_wrapped.TryGetValue(key, out var cached)) return cached;
+        _missedGlyph = false;
+        var lines = Wrap(text, kind, size, maxWidth);
+        // Widths measured before a glyph arrived are guesses: wrap again next frame.
+        if (_missedGlyph) return lines;
+        if (_wrapped.Count > 1024) _wrapped.Clear();
+        _wrapped[key] = lines;
+        return lines;
+    }
+
+    private List<string> Wrap(string text, FontKind kind, float size, float maxWidth)
+    {
         var lines = new List<string>();
         foreach (var paragraph in text.Replace("\r", "").Split('\n'))
         {
@@ -92,8 +112,19 @@ public sealed class TextDrawer(FontSet fonts)
         return lines;
     }
 
-    /// <summary>Words keep their trailing space; each Chinese character is a word of its own.</summary>
-    private static IEnumerable<string> Words(string paragraph)
+    /// <summary>Words keep their trailing space; each Chinese character is a word of its own, and punctuation stays with the word before it.</summary>
+    private static List<string> Words(string paragraph)
+    {
+        var words = new List<string>();
+        foreach (var w in RawWords(paragraph))
+        {
+            if (words.Count > 0 && NoLineStart.Contains(w.TrimEnd()) && w.Trim().Length == 1) words[^1] = words[^1].TrimEnd() + w;
+            else words.Add(w);
+        }
+        return words;
+    }
+
+    private static IEnumerable<string> RawWords(string paragraph)
     {
         var word = new StringBuilder();
         foreach (var rune in paragraph.EnumerateRunes())

@@ -31,6 +31,15 @@ public sealed class FrameRenderer : IDisposable
         _widgets = new WidgetRenderer(_textures, new TextDrawer(_fonts));
     }
 
+    /// <summary>The red general's face as the window's icon, when the game has registered it.</summary>
+    public void SetWindowIcon(Engine.Engine engine)
+    {
+        if (!engine.Textures.Recipes.TryGetValue(Banqi.Scenes.Artwork.Face(0, 0), out var recipe) || recipe is not GlyphDiscTexture face) return;
+        var image = new GlyphDiscPainter(_fonts).Paint(face with { Size = 64 });
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>The brush font keeps only what brush labels show: its atlas packs large glyphs.</summary>
     private void PreloadLabels(Engine.Engine engine)
     {

@@ -40,8 +40,7 @@ public sealed class GlyphDiscPainter(FontSet fonts)
         var face = fonts.FaceFor(d.Font, runes[0]);
         if (face is null) return;
         int glyphSize = (int)(size * (runes.Length == 1 ? 0.56f : 0.56f / runes.Length));
-        var font = Raylib.LoadFontEx(face.FilePath, glyphSize, runes, runes.Length);
-        if (font.GlyphCount == 0) return;
+        if (!face.TryLoad(glyphSize, runes, out var font, out _)) return;
         var measured = Raylib.MeasureTextEx(font, d.Glyph, glyphSize, 0);
         var at = new Vector2((size - measured.X) / 2f, (size - measured.Y) / 2f - size * 0.01f);
         var color = new Color(d.GlyphColor.R8, d.GlyphColor.G8, d.GlyphColor.B8, d.GlyphColor.A8);

@@ -54,17 +54,23 @@ public static class IconDrawer
                 p.Box(0.42f, 0.41f, 0.44f, 0.18f, 0.5f);
                 break;
             case IconKind.Gear:
-                for (int i = 0; i < 8; i++) p.Rotated(0.5f, 0.5f, 0.16f, 0.82f, i * 22.5f * 2);
-                p.Ring(0.5f, 0.5f, 0.13f, 0.32f);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4;
+                    p.Rotated(0.5f + 0.33f * MathF.Cos(a), 0.5f + 0.33f * MathF.Sin(a), 0.17f, 0.2f, i * 45f);
+                }
+                p.Ring(0.5f, 0.5f, 0.13f, 0.35f);
                 break;
             case IconKind.Flag:
                 p.Line(0.26f, 0.12f, 0.26f, 0.9f, 0.07f);
                 p.Tri(0.28f, 0.14f, 0.84f, 0.32f, 0.28f, 0.52f);
                 break;
             case IconKind.Handshake:
-                p.Rotated(0.36f, 0.52f, 0.46f, 0.2f, 35);
-                p.Rotated(0.64f, 0.52f, 0.46f, 0.2f, -35);
-                p.Dot(0.5f, 0.62f, 0.12f);
+                // Two forearms rising to a clasp of fingers.
+                p.Rotated(0.27f, 0.66f, 0.42f, 0.16f, -35);
+                p.Rotated(0.73f, 0.66f, 0.42f, 0.16f, 35);
+                p.Box(0.3f, 0.4f, 0.4f, 0.2f, 0.6f);
+                for (int i = 0; i < 3; i++) p.Dot(0.38f + i * 0.12f, 0.36f, 0.06f);
                 break;
             case IconKind.Close:
                 p.Line(0.22f, 0.22f, 0.78f, 0.78f, 0.12f);

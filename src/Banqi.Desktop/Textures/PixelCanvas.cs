@@ -14,8 +14,9 @@ public sealed class PixelCanvas
 
     public PixelCanvas(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        // Larger recipes would take seconds to paint on the CPU and gain nothing on screen.
+        Width = Math.Clamp(width, 1, 4096);
+        Height = Math.Clamp(height, 1, 4096);
         _pixels = new Vector4[Width * Height];
     }
 

@@ -17,17 +17,23 @@ public sealed class WindowInputTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    // Press and release in one frame would be lost, so the button is held for a moment.
+    // The script waits until the demo has drawn frames (its log says so), and holds each key and
+    // button for a moment: a press and release within one frame would be lost.
     private const string Script = """
-        timeout -k 5 120 "$BANQI_DOTNET" "$BANQI_DLL" --demo --size 1024x768 --data-dir "$BANQI_DATA" & game=$!
-        window=$(timeout 60 xdotool search --sync --name '^Banqi$' | head -n 1)
-        sleep 1
+        log="$BANQI_DATA.log"
+        timeout -k 5 120 "$BANQI_DOTNET" "$BANQI_DLL" --demo --size 1024x768 --data-dir "$BANQI_DATA" 2>"$log" & game=$!
+        i=0
+        until grep -q "camera rendered" "$log" 2>/dev/null || [ $i -ge 600 ]; do sleep 0.1; i=$((i+1)); done
+        window=$(timeout 30 xdotool search --sync --name '^Banqi$' | head -n 1)
         xdotool mousemove --window "$window" 100 100
+        sleep 0.2
+        xdotool keydown Escape sleep 0.15 keyup Escape
         sleep 0.3
-        xdotool key Escape
-        sleep 0.5
         xdotool mousemove --window "$window" "$BANQI_X" "$BANQI_Y" mousedown 1 sleep 0.15 mouseup 1
         wait $game
+        status=$?
+        cat "$log" >&2
+        exit $status
         """;
 
     [WindowInputFact]
