@@ -40,12 +40,16 @@ public sealed class TwoPlayerMatchTests : IDisposable
             "--data-dir", Path.Combine(_dir, "data"), "--capture-dir", Path.Combine(_dir, "captures"),
         }, env);
         game.FindWindow();
-        game.WaitForLog("Screen sleep set to NeverSleep", 20);
-        // The first frames build the textures: a press that early lands in one frame with its release.
-        Thread.Sleep(2000);
-        game.Press(twoPlayers);
-
-        var logged = ParseCells(game.WaitForLog("Match: cells", 20));
+        // The first frames build the textures and take seconds; a press in that time falls in one
+        // frame with its release and is lost. The rule screen ignores presses, so pressing again is safe.
+        string? cellsLine = null;
+        for (int attempt = 0; attempt < 4 && cellsLine is null; attempt++)
+        {
+            game.Press(twoPlayers);
+            cellsLine = game.TryWaitFor(l => l.Contains("Match: cells", StringComparison.Ordinal), 10);
+        }
+        Assert.True(cellsLine != null, "the two-player control never started a match:\n" + game.Transcript);
+        var logged = ParseCells(cellsLine!);
         foreach (var (cell, point) in cellPoints)
             Assert.True(Vector2.Distance(point, logged[cell]) < 1.5f, $"cell {cell}: window says {logged[cell]}, the engine's camera {point}");
 

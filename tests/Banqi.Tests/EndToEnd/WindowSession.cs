@@ -45,6 +45,13 @@ public sealed class WindowSession : IDisposable
     /// <summary>The next line (after those already taken) that matches, or a failure after the time limit.</summary>
     public string WaitFor(Func<string, bool> match, string what, double seconds = 15)
     {
+        if (TryWaitFor(match, seconds) is { } line) return line;
+        Assert.Fail($"Waited {seconds} s for {what}. Log so far:\n{Transcript}");
+        return "";
+    }
+
+    public string? TryWaitFor(Func<string, bool> match, double seconds)
+    {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until)
         {
@@ -53,8 +60,7 @@ public sealed class WindowSession : IDisposable
             if (line.StartsWith(DisplayMarker, StringComparison.Ordinal)) ReadDisplay(line);
             if (match(line)) return line;
         }
-        Assert.Fail($"Waited {seconds} s for {what}. Log so far:\n{Transcript}");
-        return "";
+        return null;
     }
 
     public string WaitForLog(string contains, double seconds = 15) => WaitFor(l => l.Contains(contains, StringComparison.Ordinal), $"\"{contains}\"", seconds);
@@ -75,7 +81,7 @@ public sealed class WindowSession : IDisposable
     }
 
     public void Press(Vector2 at) =>
-        XDoTool(Move(at).Concat(new[] { "mousedown", "1", "sleep", "0.1", "mouseup", "1" }).ToArray());
+        XDoTool(Move(at).Concat(new[] { "sleep", "0.1", "mousedown", "1", "sleep", "0.2", "mouseup", "1" }).ToArray());
 
     /// <summary>Presses at one point, moves there in a few steps with the button held, and lets go.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 6)
