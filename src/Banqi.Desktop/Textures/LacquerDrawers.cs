@@ -4,8 +4,8 @@ using Banqi.Engine;
 namespace Banqi.Desktop.Textures;
 
 /// <summary>
-/// Lacquer artwork: the patterned back of a piece and the soft shadow a board casts on the table.
-/// Registered in <see cref="ProceduralDrawers"/> as "lacquer-back" and "soft-shadow".
+/// Lacquer artwork: the patterned back of a piece, the soft shadow a board casts on the table, a cell's frame.
+/// Registered in <see cref="ProceduralDrawers"/> as "lacquer-back", "soft-shadow" and "frame".
 /// </summary>
 public static class LacquerDrawers
 {
@@ -59,6 +59,19 @@ public static class LacquerDrawers
             float d = PixelCanvas.RoundedRectDistance(x, y, cx, cy, cx - fade, cy - fade, fade * 0.6f);
             float a = Math.Clamp(1 - (d + fade * 0.15f) / fade, 0, 1);
             return colour with { W = colour.W * a * a * (3 - 2 * a) };
+        });
+    }
+
+    /// <summary>A rounded frame, clear inside: the marker round a cell. Colours: the frame's colour.</summary>
+    public static void Frame(PixelCanvas canvas, ProceduralTexture r)
+    {
+        var colour = Color(r, 0, "#f2c14e");
+        float cx = canvas.Width / 2f, cy = canvas.Height / 2f, width = MathF.Min(cx, cy) * 0.09f, radius = MathF.Min(cx, cy) * 0.28f;
+        canvas.Shade((_, _) => colour with { W = 0 });
+        canvas.Blend(colour, (x, y) =>
+        {
+            float d = PixelCanvas.RoundedRectDistance(x, y, cx, cy, cx - width, cy - width, radius);
+            return PixelCanvas.Inside(MathF.Abs(d) - width * 0.5f);
         });
     }
 

@@ -69,7 +69,8 @@ public static partial class GameScene
         for (int i = 0; i < 4; i++)
         {
             var a = point.gameObject.AddChild($"Arrow {i}").AddComponent<QuadRenderer>();
-            a.transform.LocalPosition = new Vector3(0, 0.02f, 0);
+            // Just above the lying pieces, so an arrow shows over a neighbour that stands in its way.
+            a.transform.LocalPosition = new Vector3(0, ChessInfo.LyingHeight + 0.15f, 0);
             a.transform.LocalRotation = new Vector3(0, yaw[i], 0);
             a.Texture = Artwork.Arrow;
             a.Order = 3;
