@@ -10,9 +10,9 @@ namespace Banqi.Scenes;
 public static partial class GameScene
 {
     /// <summary>The board camera's field of view on wide screens; narrower screens get 24 degrees.</summary>
-    public const float WideFieldOfView = 20f;
+    public const float WideFieldOfView = 21f;
     public static readonly Vector3 CameraPosition = new(3.5f, 16.85f, -9.95f);
-    public static readonly Vector3 CameraTarget = new(3.5f, 0f, 1.45f);
+    public static readonly Vector3 CameraTarget = new(3.5f, 0f, 1.85f);
 
     public static void Build()
     {
