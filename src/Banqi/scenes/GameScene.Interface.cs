@@ -75,8 +75,10 @@ public static partial class GameScene
         Panel? dim = shade ? UiKit.Panel(canvas, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, UiKit.Shade) : null;
         var box = UiKit.Panel(dim?.gameObject ?? canvas, shade ? name + " Box" : name, Anchor.Center, new Vector2(0, -40),
             new Vector2(560, 320));
-        var title = UiKit.Label(box.gameObject, name + " Title", titleKey, Anchor.Top, new Vector2(0, 28), new Vector2(500, 64), 40,
-            UiKit.Lacquer, TextAlign.Center, FontKind.Brush);
+        // The decided panel's title is set when it opens (GameCompleteMenu); until then it names no side.
+        var title = UiKit.Heading(box.gameObject, name + " Title", titleKey ?? "", new Vector2(0, 24), 500);
+        title.Font = FontKind.Brush;
+        if (titleKey is null) title.Text = "";
         return (dim ?? box, box, title);
     }
 }
