@@ -3,6 +3,7 @@ using Banqi.Desktop.Demo;
 using Banqi.Desktop.Platform;
 using Banqi.Desktop.Rendering;
 using Banqi.Engine;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Banqi.Desktop;
@@ -16,6 +17,7 @@ public static class WindowHost
     public const int MinWidth = 320, MinHeight = 240;
     public const string Title = "Banqi";
     private const double LongestFrame = 0.1;
+    private static volatile bool _signalled;
 
     public static int Run(LaunchOptions options)
     {
@@ -91,7 +93,10 @@ public static class WindowHost
         RaylibCapture capture, LaunchOptions options)
     {
         long frame = 0;
-        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        // Ctrl+C or a terminate signal ends the loop like closing the window, so settings are written.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        while (!Raylib.WindowShouldClose() && !platform.QuitRequested && !_signalled)
         {
             frame++;
             bool last = options.Frames is { } n && frame >= n;
@@ -108,5 +113,11 @@ public static class WindowHost
             });
             if (last) break;
         }
+    }
+
+    private static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
     }
 }

@@ -18,11 +18,12 @@ public sealed unsafe class FontFace : IDisposable
     private bool _dirty;
     private bool _hasFont;
 
-    public FontFace(string path, int baseSize)
+    /// <param name="covered">The characters the file maps (its cmap), shared by faces of one file.</param>
+    public FontFace(string path, int baseSize, HashSet<int> covered)
     {
         _path = path;
         BaseSize = baseSize;
-        _covered = File.Exists(path) ? CmapReader.ReadCodepoints(path) : new HashSet<int>();
+        _covered = covered;
     }
 
     public string FilePath => _path;

@@ -3,50 +3,61 @@ using Banqi.Engine;
 namespace Banqi.Desktop.Fonts;
 
 /// <summary>
-/// The game's fonts: each kind is a chain of faces, and a character is drawn with the first
-/// face whose file has it (Latin from DejaVu, Chinese from Droid, piece faces from the brush).
+/// The game's fonts: each kind is a chain of files, and a character is drawn with the first file
+/// that has it (Latin from DejaVu, Chinese from Droid, piece faces and titles from the brush).
+/// Each file has a small and a large atlas, so that big titles stay sharp.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
     public const string LatinFile = "DejaVuSans.ttf";
     public const string ChineseFile = "DroidSansFallbackFull.ttf";
     public const string BrushFile = "UKai-Subset.ttf";
+    /// <summary>Atlas sizes in pixels; text above the first is drawn from the second.</summary>
+    private static readonly int[] Tiers = { 48, 144 };
+    private const float LargeFrom = 64;
 
-    private readonly FontFace _latin, _chinese, _brush;
-    private readonly Dictionary<(FontKind, int), FontFace?> _choice = new();
+    private readonly FontFace[] _latin, _chinese, _brush;
+    private readonly Dictionary<(FontKind, int), FontFace[]?> _choice = new();
 
     public FontSet(string fontDirectory)
     {
-        _latin = new FontFace(Path.Combine(fontDirectory, LatinFile), 48);
-        _chinese = new FontFace(Path.Combine(fontDirectory, ChineseFile), 48);
-        _brush = new FontFace(Path.Combine(fontDirectory, BrushFile), 80);
-        foreach (var face in All)
-            if (!face.Covers('A') && !face.Covers(0x5E25)) Console.Error.WriteLine($"Font missing or empty: {fontDirectory}");
+        _latin = Faces(Path.Combine(fontDirectory, LatinFile));
+        _chinese = Faces(Path.Combine(fontDirectory, ChineseFile));
+        _brush = Faces(Path.Combine(fontDirectory, BrushFile));
     }
 
-    private IEnumerable<FontFace> All => new[] { _latin, _chinese, _brush };
+    private static FontFace[] Faces(string path)
+    {
+        var covered = File.Exists(path) ? CmapReader.ReadCodepoints(path) : new HashSet<int>();
+        if (covered.Count == 0) Console.Error.WriteLine($"[banqi] Font missing or unreadable: {path}");
+        return Tiers.Select(size => new FontFace(path, size, covered)).ToArray();
+    }
+
+    private IEnumerable<FontFace> All => _latin.Concat(_chinese).Concat(_brush);
 
     // The brush font's Latin letters are plain fixed-width ones: Latin text keeps the interface face.
-    private FontFace[] Chain(FontKind kind, int codepoint) =>
+    private FontFace[][] Chain(FontKind kind, int codepoint) =>
         kind != FontKind.Brush ? new[] { _latin, _chinese }
         : codepoint < 0x2000 ? new[] { _latin, _brush, _chinese } : new[] { _brush, _chinese, _latin };
 
-    /// <summary>The face that draws a character of a kind; null when no face has it.</summary>
-    public FontFace? FaceFor(FontKind kind, int codepoint)
+    /// <summary>The face that draws a character of a kind at a pixel size; null when no file has it.</summary>
+    public FontFace? FaceFor(FontKind kind, int codepoint, float pixelSize)
     {
-        if (_choice.TryGetValue((kind, codepoint), out var face)) return face;
-        face = Chain(kind, codepoint).FirstOrDefault(f => f.Covers(codepoint));
-        _choice[(kind, codepoint)] = face;
-        return face;
+        if (!_choice.TryGetValue((kind, codepoint), out var faces))
+        {
+            faces = Chain(kind, codepoint).FirstOrDefault(f => f[0].Covers(codepoint));
+            _choice[(kind, codepoint)] = faces;
+        }
+        return faces?[pixelSize > LargeFrom ? 1 : 0];
     }
 
-    /// <summary>Loads the glyphs of texts before the first frame, so they show at once.</summary>
-    public void Preload(IEnumerable<string> texts, FontKind kind)
+    /// <summary>Loads the glyphs of texts at a size before they are drawn, so they show at once.</summary>
+    public void Preload(IEnumerable<string> texts, FontKind kind, float pixelSize = 24)
     {
         foreach (var text in texts)
             foreach (var rune in text.EnumerateRunes())
-                FaceFor(kind, rune.Value)?.Want(rune.Value);
-        for (int c = 32; c < 127; c++) FaceFor(kind, c)?.Want(c);
+                FaceFor(kind, rune.Value, pixelSize)?.Want(rune.Value);
+        for (int c = 32; c < 127; c++) FaceFor(kind, c, pixelSize)?.Want(c);
     }
 
     /// <summary>Rebuilds atlases that gained glyphs; call between frames.</summary>

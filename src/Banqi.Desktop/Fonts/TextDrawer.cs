@@ -18,7 +18,7 @@ public sealed class TextDrawer(FontSet fonts)
         float width = 0;
         foreach (var rune in line.EnumerateRunes())
         {
-            var face = fonts.FaceFor(kind, rune.Value);
+            var face = fonts.FaceFor(kind, rune.Value, size);
             if (face != null && face.Want(rune.Value)) width += face.Advance(rune.Value, size);
             else
             {
@@ -35,7 +35,7 @@ public sealed class TextDrawer(FontSet fonts)
         foreach (var rune in line.EnumerateRunes())
         {
             int cp = rune.Value;
-            var face = fonts.FaceFor(kind, cp);
+            var face = fonts.FaceFor(kind, cp, size);
             if (face != null && face.Want(cp))
             {
                 if (cp != ' ') Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(MathF.Round(x), MathF.Round(position.Y)), size, color);
@@ -69,7 +69,7 @@ public sealed class TextDrawer(FontSet fonts)
 
     private void DrawShadow(string line, FontKind kind, Vector2 at, float size, byte alpha)
     {
-        float d = MathF.Max(1f, size / 18f);
+        float d = Math.Clamp(size / 24f, 1f, 3f);
         var soft = new Color(0, 0, 0, alpha * 90 / 255);
         foreach (var o in new[] { new Vector2(-d, 0), new Vector2(d, 0), new Vector2(0, -d), new Vector2(0, d) })
             DrawLine(line, kind, at + o, size, soft);

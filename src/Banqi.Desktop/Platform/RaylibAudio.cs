@@ -17,7 +17,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     public RaylibAudio(Action<string> log)
     {
+        // The outcome is reported below in one line: Raylib's own warning would repeat it.
+        AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Available = Raylib.IsAudioDeviceReady();
         log(Available ? "Audio: sound device opened." : "Audio: no sound device; the game runs silent.");
     }

@@ -43,7 +43,11 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The brush font keeps only what brush labels show: its atlas packs large glyphs.</summary>
     private void PreloadLabels(Engine.Engine engine)
     {
-        foreach (var label in engine.FindAll<Label>()) _fonts.Preload(new[] { label.Text }, label.Font);
+        foreach (var label in engine.FindAll<Label>())
+        {
+            float scale = label.Root?.Scale(Raylib.GetScreenHeight()) ?? 1f;
+            _fonts.Preload(new[] { label.Text }, label.Font, label.FontSize * scale);
+        }
     }
 
     /// <summary>Loads glyphs that texts asked for during the last frame and textures registered since.</summary>

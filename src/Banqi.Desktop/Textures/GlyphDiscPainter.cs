@@ -37,7 +37,7 @@ public sealed class GlyphDiscPainter(FontSet fonts)
     {
         var runes = d.Glyph.EnumerateRunes().Select(r => r.Value).ToArray();
         if (runes.Length == 0) return;
-        var face = fonts.FaceFor(d.Font, runes[0]);
+        var face = fonts.FaceFor(d.Font, runes[0], size);
         if (face is null) return;
         int glyphSize = (int)(size * (runes.Length == 1 ? 0.56f : 0.56f / runes.Length));
         if (!face.TryLoad(glyphSize, runes, out var font, out _)) return;

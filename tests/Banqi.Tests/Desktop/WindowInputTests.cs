@@ -5,8 +5,8 @@ namespace Banqi.Tests.Desktop;
 
 /// <summary>
 /// The real window driven by xdotool: Escape reaches the game as the back key without closing
-/// the window, a click on the demo's button is a click, and quitting runs the quit callbacks and
-/// writes the preferences.
+/// the window, a click on the demo's button is a click, and quitting (or a terminate signal) runs
+/// the quit callbacks and writes the preferences.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class WindowInputTests : IDisposable
@@ -54,6 +54,27 @@ public sealed class WindowInputTests : IDisposable
         int back = result.Errors.IndexOf("Demo: back key pressed.", StringComparison.Ordinal);
         int click = result.Errors.IndexOf("Demo: button clicked; quitting.", StringComparison.Ordinal);
         Assert.True(back >= 0 && click > back, result.Errors);
+        Assert.Contains(DemoScene.QuitPreference, File.ReadAllText(Path.Combine(data, "preferences.json")));
+    }
+
+    private const string TerminateScript = """
+        log="$BANQI_DATA.log"
+        timeout -k 5 120 "$BANQI_DOTNET" "$BANQI_DLL" --demo --data-dir "$BANQI_DATA" 2>"$log" & game=$!
+        i=0
+        until grep -q "camera rendered" "$log" 2>/dev/null || [ $i -ge 600 ]; do sleep 0.1; i=$((i+1)); done
+        kill -TERM $game
+        wait $game
+        status=$?
+        cat "$log" >&2
+        exit $status
+        """;
+
+    [WindowFact]
+    public void A_terminate_signal_ends_the_game_like_closing_the_window()
+    {
+        var data = Path.Combine(_dir, "data");
+        var result = GameProcess.RunScriptWindowed(TerminateScript, new Dictionary<string, string?> { ["HOME"] = _dir, ["BANQI_DATA"] = data });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
         Assert.Contains(DemoScene.QuitPreference, File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
 }

@@ -17,3 +17,12 @@ public sealed class WindowInputFactAttribute : FactAttribute
         if (GameProcess.MissingTools("xdotool") is { } why) Skip = "Window input test skipped: " + why;
     }
 }
+
+/// <summary>A fact that runs the window; skipped, with the reason, where the tools are missing.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (GameProcess.MissingTools() is { } why) Skip = "Window test skipped: " + why;
+    }
+}
