@@ -1,7 +1,11 @@
 #!/usr/bin/env python3
 """Plays the opening of a two-player match in the real window with xdotool and saves a screenshot
 while a piece is held over a cell it may go to. Run inside xvfb-run from the repository root:
-  xvfb-run -a -s "-screen 0 1280x720x24 -nolisten tcp" python3 docs/tools/game-screenshot.py OUT.png 1280x720 en --fullscreen
+  TWO_X=930 TWO_Y=398 xvfb-run -a -s "-screen 0 1280x720x24 -nolisten tcp" \
+      python3 docs/tools/game-screenshot.py docs/game-scene-wide.png 1280x720 en --fullscreen
+  TWO_X=765 TWO_Y=418 xvfb-run -a -s "-screen 0 1600x1200x24 -nolisten tcp" \
+      python3 docs/tools/game-screenshot.py docs/game-scene.png 1024x768 zh-Hant
+TWO_X, TWO_Y: the window point of the main menu's two-player control at that size.
 The game's developer log (--dev-tools) gives the cell points and what each press did."""
 import os, queue, re, shutil, subprocess, sys, tempfile, threading, time
 
@@ -46,7 +50,6 @@ def try_wait(text, seconds):
 while True:
     xdo("keydown", "c", "sleep", 0.1, "keyup", "c")
     if try_wait("Screenshot saved", 1.5): break
-# The main menu's two-player control: the second big row of the mode panel (found by trying the layout in the window).
 # The first frames build the textures: a press then is lost. The rule screen ignores presses.
 while True:
     press((float(os.environ["TWO_X"]), float(os.environ["TWO_Y"])))
