@@ -11,5 +11,6 @@ public static class Program
     private static IEnumerable<Command> Subcommands() => new Command[]
     {
         SelfPlayCommand.Create(),
+        MonkeyCommand.Create(),
     };
 }

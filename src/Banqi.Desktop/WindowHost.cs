@@ -38,10 +38,12 @@ public static class WindowHost
         Raylib.SetTargetFPS(RaylibScreen.DefaultFrameRate);
 
         using var audio = new RaylibAudio(log.Write);
-        var capture = new RaylibCapture(options.CaptureDirectory ?? Path.Combine(dataDirectory ?? Environment.CurrentDirectory, "captures"), log.Write);
+        // Bare capture names land in the working folder, where a developer who pressed "c" looks first.
+        var capture = new RaylibCapture(options.CaptureDirectory ?? Environment.CurrentDirectory, log.Write);
         var platform = new DesktopPlatform(new RaylibScreen(log.Write), new RaylibInput(), audio,
             new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
-        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = dataDirectory, Seed = options.Seed });
+        // The store is given the folder even when it cannot be made: its failed saves are what the main menu tells the player.
+        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });
         int code = StartGame(engine, options, log);
         if (code == 0)
         {

@@ -13,7 +13,7 @@ public static class GameCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG screenshot of the last frame (with --frames).", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the preferences file.", HelpName = "DIR" };
         var devTools = new Option<bool>("--dev-tools") { Description = "Turn on developer aids." };
-        var captureDir = new Option<string?>("--capture-dir") { Description = "Folder for screenshots and captures given by bare name.", HelpName = "DIR" };
+        var captureDir = new Option<string?>("--capture-dir") { Description = "Folder for screenshots and captures given by bare name (default: the working folder).", HelpName = "DIR" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the main menu.", HelpName = "NAME" };
         var size = new Option<string?>("--size") { Description = "First window size, for example 1280x720.", HelpName = "WxH" };
         size.Validators.Add(r =>

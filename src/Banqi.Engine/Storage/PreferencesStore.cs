@@ -19,6 +19,8 @@ public sealed class PreferencesStore
     private readonly Action<string> _log;
     private bool _dirty;
     private bool _reportedWriteFailure;
+    // A damaged file that could not be moved aside must not be replaced by the defaults.
+    private string? _keepOff;
 
     public PreferencesStore(string? directory, Action<string> log)
     {
@@ -66,6 +68,9 @@ public sealed class PreferencesStore
         string temp = FilePath + ".tmp";
         try
         {
+            if (_keepOff != null) throw new IOException(_keepOff);
+            // A rename would replace even a read-only file on Unix: the player's choice is kept.
+            if (File.Exists(FilePath) && new FileInfo(FilePath).IsReadOnly) throw new UnauthorizedAccessException("the file is read-only");
             System.IO.Directory.CreateDirectory(Directory!);
             File.WriteAllText(temp, Serialize(), new UTF8Encoding(false));
             File.Move(temp, FilePath, overwrite: true);
@@ -126,6 +131,7 @@ public sealed class PreferencesStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            _keepOff = $"the damaged file could not be moved aside ({ex.Message})";
             _log($"Preferences file {path} could not be read ({reason}) nor moved aside ({ex.Message}); defaults are used.");
         }
     }

@@ -58,7 +58,8 @@ public sealed partial class ComputerControl
     {
         var board = control.GetBoard;
         var pickup = board[fromX, fromZ];
-        if (pickup == null) yield break;
+        // Staying put would take the mover itself off the board.
+        if (pickup == null || (fromX == toX && fromZ == toZ)) yield break;
         control.ShowHighLight(fromX, fromZ, 0);
         control.ShowHighLight(toX, toZ, 3);
         yield return Wait.Seconds(0.25);

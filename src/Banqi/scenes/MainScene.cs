@@ -41,6 +41,9 @@ public static class MainScene
 
         var center = root.gameObject.AddChild("Game Center");
         center.AddComponent<GameCenterButton>().button = center;
+
+        // Last, so that it lies over everything else.
+        root.gameObject.AddComponent<SettingsNotice>().notice = Notice.Build(root.gameObject);
     }
 
     private static GameObject BuildMainPanel(GameObject parent, MainMenuUI menu)

@@ -5,7 +5,8 @@ namespace Banqi.SelfPlay;
 
 /// <summary>
 /// Writes a run's record as JSON Lines, one object a line, as the matches go. Every value is a
-/// number or a fixed word, so the lines are built by hand; a null writer records nothing.
+/// number or a fixed word (only a failure's reason is free text, escaped), so the lines are built
+/// by hand; a null writer records nothing.
 /// </summary>
 public sealed class MatchRecord
 {
@@ -61,7 +62,7 @@ public sealed class MatchRecord
         Begin("end", match).Append(",\"result\":\"").Append(result.Result).Append("\",\"loser\":");
         if (result.Loser is int loser) _line.Append(loser);
         else _line.Append("null");
-        _line.Append(",\"reason\":\"").Append(result.Reason).Append("\",\"actions\":").Append(result.Actions);
+        _line.Append(",\"reason\":\"").Append(System.Text.Json.JsonEncodedText.Encode(result.Reason).ToString()).Append("\",\"actions\":").Append(result.Actions);
         End();
         _out.Flush();
     }

@@ -1,8 +1,6 @@
 namespace Banqi.SelfPlay;
 
-public enum Opponent { Classic, Random }
-
-/// <summary>How one match ended: "loss", "draw" or "aborted", the losing side, why, and the actions played.</summary>
+/// <summary>How one match ended: "loss", "draw", "aborted" (the limit) or "failed" (a broken invariant or an exception), the losing side, why, and the actions played.</summary>
 public sealed record MatchResult(string Result, int? Loser, string Reason, int Actions, int FirstMover, int ComputerColor)
 {
     public bool IsLoss => Result == "loss";

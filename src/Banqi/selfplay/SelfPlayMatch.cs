@@ -1,5 +1,6 @@
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Qa;
 using Banqi.Settings;
 using Banqi.Ui;
 
@@ -18,6 +19,7 @@ public sealed class SelfPlayMatch
     private readonly string _opponentName;
     private readonly int _actionLimit;
     private readonly BoardSnapshot _before = new();
+    private readonly BoardInvariants _invariants = new();
     private HarnessPlayer? _player;
     private bool _started;
     private bool _drawOffered;
@@ -57,7 +59,8 @@ public sealed class SelfPlayMatch
         {
             _host.Frame();
             if (!_started) { if (!TryBegin()) continue; }
-            else Watch();
+            else if (Watch() is string fault)
+                return End(new MatchResult("failed", null, "invariant: " + fault, Actions, FirstMover, ComputerColor));
             if (Control.isGameCompleted) return Finish();
             if (Actions >= _actionLimit) break;
             if (Input.Pending > 0) continue;
@@ -83,9 +86,12 @@ public sealed class SelfPlayMatch
         Control.playerColor == OpponentColor && !Control.isBusy && !Control.isComputerAction &&
         !Control.isPaused && !Control.isTouched;
 
-    private void Watch()
+    /// <summary>Records an action once it is done; answers a broken board invariant, checked every frame.</summary>
+    private string? Watch()
     {
-        if (!_before.TryFindAction(Control.GetBoard, out var a)) return;
+        bool settled = !Control.isComputerAction && !Control.isTouched;
+        if (!_before.TryFindAction(Control.GetBoard, out var a))
+            return _invariants.Check(Control, dealt: true, settled);
         int side = Control.playerColor;
         bool byComputer = side == ComputerColor;
         if (a.isOpen)
@@ -95,6 +101,8 @@ public sealed class SelfPlayMatch
                 _before[a.toX, a.toZ], Control.drawCount, _before);
         Actions++;
         _before.Take(Control.GetBoard);
+        // A finished action has put its piece down exactly, even while the computer's turn runs on.
+        return _invariants.Check(Control, dealt: true, settled: true);
     }
 
     private void AcceptDraw()

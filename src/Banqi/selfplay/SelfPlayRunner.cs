@@ -3,20 +3,6 @@ using Banqi.Engine;
 
 namespace Banqi.SelfPlay;
 
-public sealed class SelfPlayOptions
-{
-    public int Matches { get; init; } = 1;
-    /// <summary>Seed of the run, from which each match draws its own seed; a random seed when absent.</summary>
-    public int? Seed { get; init; }
-    public Opponent Opponent { get; init; } = Opponent.Classic;
-    /// <summary>Where the run's preferences go; a fresh temporary folder, removed afterwards, when absent.</summary>
-    public string? DataDirectory { get; init; }
-    /// <summary>Long frames make self-play fast; every wait of the game is in seconds, so timing still holds.</summary>
-    public double FrameDuration { get; init; } = 0.1;
-    public int ActionLimit { get; init; } = 2000;
-    public GameOptions? Game { get; init; }
-}
-
 /// <summary>Plays self-play matches one after another on one headless host and tallies them.</summary>
 public static class SelfPlayRunner
 {
@@ -29,17 +15,45 @@ public static class SelfPlayRunner
         // start with the same colours), so each match's seed is drawn from a generator of the run.
         var seeds = new Random(seed);
         var clock = Stopwatch.StartNew();
-        using (var host = new HeadlessHost(options.DataDirectory, seed, options.FrameDuration))
+        HeadlessHost? host = null;
+        try
         {
-            BanqiGame.Configure(host.Engine, options.Game);
             for (int m = 1; m <= options.Matches; m++)
             {
-                var match = new SelfPlayMatch(host, lines, m, seeds.Next(), options.Opponent, options.ActionLimit);
-                summary.Add(match.Play());
+                int matchSeed = seeds.Next();
+                if (host == null)
+                {
+                    host = new HeadlessHost(options.DataDirectory, seed, options.FrameDuration);
+                    BanqiGame.Configure(host.Engine, options.Game);
+                }
+                summary.Add(PlayOne(host, lines, m, matchSeed, options, out bool threw));
+                // A frame cut short by an exception leaves the engine half-stepped: the next match gets a fresh one.
+                if (threw) { host.Dispose(); host = null; }
                 progress?.Invoke(m);
             }
         }
+        finally { host?.Dispose(); }
         summary.Seconds = clock.Elapsed.TotalSeconds;
         return summary;
+    }
+
+    /// <summary>One match; an exception of the game ends it as failed and the run goes on.</summary>
+    private static MatchResult PlayOne(HeadlessHost host, MatchRecord lines, int number, int seed, SelfPlayOptions options, out bool threw)
+    {
+        threw = false;
+        SelfPlayMatch? match = null;
+        try
+        {
+            match = new SelfPlayMatch(host, lines, number, seed, options.Opponent, options.ActionLimit);
+            return match.Play();
+        }
+        catch (Exception ex)
+        {
+            threw = true;
+            var result = new MatchResult("failed", null, $"exception: {ex.GetType().Name}: {ex.Message} at {ex.StackTrace?.Split('\n')[0].Trim()}",
+                match?.Actions ?? 0, match?.FirstMover ?? 0, 0);
+            lines.Finish(number, result);
+            return result;
+        }
     }
 }

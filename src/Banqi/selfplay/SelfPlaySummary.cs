@@ -12,6 +12,8 @@ public sealed class SelfPlaySummary
     public int ComputerWins { get; private set; }
     public int Draws { get; private set; }
     public int Aborted { get; private set; }
+    /// <summary>Matches ended by a broken board invariant or an exception: each one is a fault of the game.</summary>
+    public int Failed { get; private set; }
     public long Actions { get; private set; }
     public double Seconds { get; set; }
     public List<MatchResult> Results { get; } = new();
@@ -26,6 +28,7 @@ public sealed class SelfPlaySummary
         Actions += r.Actions;
         if (r.Result == "draw") Draws++;
         if (r.Result == "aborted") Aborted++;
+        if (r.Result == "failed") Failed++;
         if (r.Winner is not int winner) return;
         if (winner == 0) RedWins++;
         else BlackWins++;
@@ -35,23 +38,16 @@ public sealed class SelfPlaySummary
 
     public string Format() => string.Create(CultureInfo.InvariantCulture,
         $"matches {Matches}, red wins {RedWins}, black wins {BlackWins}, first mover wins {FirstMoverWins}, " +
-        $"computer wins {ComputerWins}, draws {Draws}, aborted {Aborted}, " +
-        $"mean actions {MeanActions:0.0}, matches per second {MatchesPerSecond:0.00}");
-}
+        $"computer wins {ComputerWins}, draws {Draws}, aborted {Aborted}, failed {Failed}, " +
+        $"mean actions {MeanActions:0.0}, matches per second {MatchesPerSecond:0.00}") + Problems();
 
-/// <summary>A one-line bar redrawn in place; only for a terminal.</summary>
-public sealed class ProgressBar(TextWriter output, int total)
-{
-    private const int Width = 30;
-    private int _shown = -1;
-
-    public void Show(int done)
+    /// <summary>One line per aborted or failed match, with its number and reason.</summary>
+    private string Problems()
     {
-        int filled = total <= 0 ? Width : done * Width / total;
-        if (filled == _shown && done != total) return;
-        _shown = filled;
-        output.Write($"\r[{new string('#', filled)}{new string('.', Width - filled)}] {done}/{total}");
-        if (done >= total) output.WriteLine();
-        output.Flush();
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < Results.Count; i++)
+            if (Results[i].Result is "aborted" or "failed")
+                text.Append(string.Create(CultureInfo.InvariantCulture, $"\n  match {i + 1} {Results[i].Result}: {Results[i].Reason} after {Results[i].Actions} actions"));
+        return text.ToString();
     }
 }

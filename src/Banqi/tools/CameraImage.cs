@@ -43,6 +43,8 @@ public sealed partial class CameraImage : Behaviour
             Log.Write($"{name} was not saved: there is no camera to capture.");
             yield break;
         }
+        // The developer needs to know where the file went; the folder depends on the command line.
+        Log.Write($"Capture saved: {zzTransparencyCapture.PathOf(name)}");
         count++;
     }
 

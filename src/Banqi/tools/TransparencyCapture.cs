@@ -23,14 +23,17 @@ public sealed partial class CameraImage
         {
             var image = captureScreenshot();
             if (image is null) return false;
-            var capture = Engine.Engine.Current.Platform.Capture;
-            string path = Path.IsPathRooted(pFileName) ? pFileName : Path.Combine(capture.CaptureDirectory, pFileName);
+            string path = PathOf(pFileName);
             byte[] png = Png.Encode(image);
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             File.WriteAllBytes(path, png);
             return true;
         }
+
+        /// <summary>Where a file of this name is written: bare names go to the capture folder.</summary>
+        public static string PathOf(string fileName) =>
+            Path.GetFullPath(Path.IsPathRooted(fileName) ? fileName : Path.Combine(Engine.Engine.Current.Platform.Capture.CaptureDirectory, fileName));
 
         /// <summary>The capture of the whole screen; null when there is no camera.</summary>
         public static Image? captureScreenshot() => capture(new UiRect(0, 0, Screen.Width, Screen.Height));

@@ -70,6 +70,7 @@ public sealed class CameraImageTests : IDisposable
         var camera = Camera.Main!;
         Assert.Equal((ClearMode.Skybox, Backdrop), (camera.ClearMode, camera.BackgroundColor));
         Assert.Equal(1, Tool(host).count);
+        Assert.Contains($"Capture saved: {_data.File("Capture-0.png")}", host.Platform.Log.Lines);
     }
 
     private static void AssertPixel(byte[] expected, byte[] actual) =>

@@ -1,0 +1,18 @@
+namespace Banqi.SelfPlay;
+
+/// <summary>A one-line bar redrawn in place; only for a terminal.</summary>
+public sealed class ProgressBar(TextWriter output, int total)
+{
+    private const int Width = 30;
+    private int _shown = -1;
+
+    public void Show(int done)
+    {
+        int filled = total <= 0 ? Width : done * Width / total;
+        if (filled == _shown && done != total) return;
+        _shown = filled;
+        output.Write($"\r[{new string('#', filled)}{new string('.', Width - filled)}] {done}/{total}");
+        if (done >= total) output.WriteLine();
+        output.Flush();
+    }
+}
