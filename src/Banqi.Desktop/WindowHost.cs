@@ -33,6 +33,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (options.FullScreen) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(RaylibScreen.DefaultFrameRate);
 
@@ -42,7 +43,7 @@ public static class WindowHost
         var platform = new DesktopPlatform(new RaylibScreen(log.Write), new RaylibInput(), audio,
             new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
         // The store is given the folder even when it cannot be made: its failed saves are what the main menu tells the player.
-        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory });
+        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });
         int code = StartGame(engine, options, log);
         if (code == 0)
         {

@@ -24,11 +24,13 @@ public static class GameCommand
         });
         var language = new Option<string?>("--language") { Description = "Use this language instead of the system's.", HelpName = "en|zh-Hant|zh-Hans" };
         language.AcceptOnlyFromAmong("en", "zh-Hant", "zh-Hans");
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random source, so a run deals the same board again.", HelpName = "S" };
+        var fullScreen = new Option<bool>("--fullscreen") { Description = "Start full screen at the --size resolution." };
         var demo = new Option<bool>("--demo") { Description = "Show the window's demo scene.", Hidden = true };
 
         var root = new RootCommand("Banqi, the Chinese game of dark chess.")
         {
-            frames, screenshot, dataDir, devTools, captureDir, scene, size, language, demo,
+            frames, screenshot, dataDir, devTools, captureDir, scene, size, language, demo, seed, fullScreen,
         };
         root.Validators.Add(r =>
         {
@@ -51,6 +53,8 @@ public static class GameCommand
                 Height = height,
                 Language = SystemLanguages.FromTag(parse.GetValue(language)),
                 Demo = parse.GetValue(demo),
+                Seed = parse.GetValue(seed),
+                FullScreen = parse.GetValue(fullScreen),
             };
             return WindowHost.Run(options);
         });

@@ -16,6 +16,10 @@ public sealed record LaunchOptions
     public SystemLanguage? Language { get; init; }
     /// <summary>Starts in the back-end's own demo scene (for the window's smoke test).</summary>
     public bool Demo { get; init; }
+    /// <summary>Seed of the random source: the same seed deals the same board (for tests and screenshots).</summary>
+    public int? Seed { get; init; }
+    /// <summary>Opens full screen at the first size instead of in a window.</summary>
+    public bool FullScreen { get; init; }
 
     /// <summary>$XDG_DATA_HOME/banqi (or ~/.local/share/banqi) on Linux, %APPDATA%\Banqi on Windows.</summary>
     public static string DefaultDataDirectory()

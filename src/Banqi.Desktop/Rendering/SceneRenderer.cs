@@ -131,10 +131,11 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         }
         if (surface is null) return;
         float gap = MathF.Max(0, p.Y - c.Height * c.transform.LossyScale.Y / 2 - surface.Value);
-        float size = c.Radius * c.transform.LossyScale.X * (2.25f + gap * 1.2f);
-        float alpha = Math.Clamp(0.42f - gap * 0.35f, 0.12f, 0.42f);
+        float size = c.Radius * c.transform.LossyScale.X * (2.25f + gap * 0.6f);
+        float alpha = Math.Clamp(0.5f - gap * 0.15f, 0.36f, 0.5f);
         var at = new Vector3(p.X + gap * 0.25f, surface.Value + 0.004f, p.Z - gap * 0.3f);
         var model = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(at);
-        _blended.Add((int.MinValue, Vector3.Distance(eye, at), () => lit.Draw(meshes.Quad, shadow.Texture, new Color(0, 0, 0, (int)(alpha * 255)), model)));
+        // A raised piece's shadow falls over the highlight tiles under it too.
+        _blended.Add((gap > 0.05f ? int.MaxValue : int.MinValue, Vector3.Distance(eye, at), () => lit.Draw(meshes.Quad, shadow.Texture, new Color(0, 0, 0, (int)(alpha * 255)), model)));
     }
 }

@@ -13,6 +13,7 @@ public static class ProceduralDrawers
     {
         ["wood"] = Wood,
         ["piece-back"] = PieceBack,
+        ["lacquer-back"] = LacquerDrawers.Back, ["soft-shadow"] = LacquerDrawers.SoftShadow, ["frame"] = LacquerDrawers.Frame,
     };
 
     public static bool TryDraw(PixelCanvas canvas, ProceduralTexture recipe)

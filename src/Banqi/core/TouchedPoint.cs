@@ -12,9 +12,9 @@ public sealed class TouchedPoint : Behaviour
     public const float MinWidth = 0.4f;
     public const float MaxWidth = 1.25f;
     /// <summary>World size of one arrow unit: an arrow of width 1 and height 1 covers this square.</summary>
-    public const float ArrowUnit = 0.36f;
+    public const float ArrowUnit = 0.4f;
     /// <summary>Arrows start just outside the piece, from the cell centre.</summary>
-    public const float ArrowStart = 0.42f;
+    public const float ArrowStart = 0.4f;
 
     public QuadRenderer[] arrow = Array.Empty<QuadRenderer>();
     public GameObject? background;

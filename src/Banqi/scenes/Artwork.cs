@@ -17,13 +17,17 @@ public static class Artwork
     public const string GridLine = "grid-line";
     public const string Arrow = "arrow";
     public const string Marker = "marker";
+    public const string TableWood = "table-wood";
+    public const string BoardShadow = "board-shadow";
     public static string SideFace(int side) => side == 0 ? "side-red" : "side-black";
 
     public static readonly Rgba Ivory = Rgba.Hex("#f3e6c4");
     public static readonly Rgba PieceRed = Rgba.Hex("#b3201c");
     public static readonly Rgba PieceBlack = Rgba.Hex("#1d2433");
-    public static readonly Rgba PieceRim = Rgba.Hex("#e8d3a4");
-    public static readonly Rgba Backdrop = Rgba.Hex("#20262e");
+    /// <summary>The turned side wall of a piece: the same boxwood for both sides, so a face-down piece tells nothing.</summary>
+    public static readonly Rgba PieceRim = Rgba.Hex("#c8965c");
+    /// <summary>The room beyond the table: a dim, warm dark.</summary>
+    public static readonly Rgba Backdrop = Rgba.Hex("#241711");
 
     public static void Register(TextureLibrary textures)
     {
@@ -32,13 +36,18 @@ public static class Artwork
             textures.Register(Face(0, rank), new GlyphDiscTexture(RedFaces[rank], PieceRed, Ivory, PieceRed));
             textures.Register(Face(1, rank), new GlyphDiscTexture(BlackFaces[rank], PieceBlack, Ivory, PieceBlack));
         }
-        textures.Register(PieceBack, new ProceduralTexture("piece-back", 256, 256, Array.Empty<Rgba>(), 5));
-        textures.Register(Tile, new SolidTexture(Rgba.White));
-        textures.Register(BoardSurface, new ProceduralTexture("wood", 1024, 512, new[] { Rgba.Hex("#e6c690"), Rgba.Hex("#c99c60") }, 11));
-        textures.Register(BoardWood, new ProceduralTexture("wood", 512, 256, new[] { Rgba.Hex("#7a4a26"), Rgba.Hex("#4f2e15") }, 3));
-        textures.Register(GridLine, new SolidTexture(Rgba.Hex("#5a3a1e")));
-        textures.Register(Arrow, new IconTexture(IconKind.Arrow, Rgba.Hex("#fff4d0")));
-        textures.Register(Marker, new RoundedRectTexture(Rgba.Hex("#ffffff40"), Rgba.Hex("#fff4d0"), 6, 24, 128, 128));
+        textures.Register(PieceBack, new ProceduralTexture("lacquer-back", 512, 512,
+            new[] { Rgba.Hex("#7c3219"), Rgba.Hex("#2c1009"), Rgba.Hex("#d8a64c") }, 5));
+        // A white square with softly rounded corners: the highlight colours tint it.
+        textures.Register(Tile, new RoundedRectTexture(Rgba.White, Rgba.White, 0, 14, 128, 128));
+        textures.Register(BoardSurface, new ProceduralTexture("wood", 1024, 512, new[] { Rgba.Hex("#e9c48a"), Rgba.Hex("#c8945a") }, 11));
+        textures.Register(BoardWood, new ProceduralTexture("wood", 512, 256, new[] { Rgba.Hex("#6e3a1c"), Rgba.Hex("#3e1f0d") }, 3));
+        textures.Register(TableWood, new ProceduralTexture("wood", 512, 512, new[] { Rgba.Hex("#3a2215"), Rgba.Hex("#28160c") }, 21));
+        textures.Register(BoardShadow, new ProceduralTexture("soft-shadow", 256, 128, new[] { new Rgba(0.03f, 0.01f, 0f, 0.8f) }));
+        textures.Register(GridLine, new SolidTexture(Rgba.Hex("#4a2a14")));
+        textures.Register(Arrow, new IconTexture(IconKind.Arrow, Rgba.Hex("#ffb21e")));
+        // Only a gold frame round the cell: the dark tile under it already marks the origin.
+        textures.Register(Marker, new ProceduralTexture("frame", 128, 128, new[] { Rgba.Hex("#f2c14e") }));
         textures.Register(SideFace(0), new GlyphDiscTexture("紅", Ivory, PieceRed, Rgba.Hex("#e0b252")));
         textures.Register(SideFace(1), new GlyphDiscTexture("黑", Ivory, PieceBlack, Rgba.Hex("#e0b252")));
         Banqi.Ui.UiKit.RegisterTextures(textures);

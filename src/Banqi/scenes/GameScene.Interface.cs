@@ -25,20 +25,21 @@ public static partial class GameScene
 
         var main = UiKit.Group(canvas, "Main Menu");
         ui.mainMenu = main;
-        caption = UiKit.Label(main.gameObject, "Player Side", null, Anchor.TopLeft, new Vector2(28, 22), new Vector2(320, 56),
-            32, UiKit.Paper, TextAlign.Left);
+        // Placed under the side indicator each frame (see BuildSideIndex).
+        caption = UiKit.Label(main.gameObject, "Player Side", null, Anchor.TopLeft, Vector2.Zero, new Vector2(420, 48),
+            30, UiKit.Gold);
         caption.Shadow = true;
         ui.gameMessage = UiKit.Label(main.gameObject, "Game Message", null, Anchor.Bottom, new Vector2(0, -30), new Vector2(760, 56),
             34, UiKit.Paper);
         ui.gameMessage.Shadow = true;
         ui.gameMessage.Text = "";
-        ui.optionButton = UiKit.Button(main.gameObject, "Option Button", "Options", ui.OnClickOptionButton, Anchor.TopRight,
-            new Vector2(-24, 20), new Vector2(190, 64), 28);
-        ui.defeatButton = UiKit.Button(main.gameObject, "Defeat Button", "Resign", ui.OnClickDefeatButton, Anchor.BottomRight,
-            new Vector2(-24, -24), new Vector2(200, 70), 30, accent: true);
-        ui.drawButtons = UiKit.Group(main.gameObject, "Draw Buttons", Anchor.BottomLeft, new Vector2(24, -24), new Vector2(200, 70));
-        ui.drawButton = UiKit.Button(ui.drawButtons.gameObject, "Draw Button", "Draw", ui.OnClickDrawButton, Anchor.Stretch,
-            Vector2.Zero, Vector2.Zero, 30);
+        ui.optionButton = UiKit.IconButton(main.gameObject, "Option Button", "Options", IconKind.Gear, ui.OnClickOptionButton,
+            Anchor.TopRight, new Vector2(-24, 22), new Vector2(230, 64), 28);
+        ui.defeatButton = UiKit.IconButton(main.gameObject, "Defeat Button", "Resign", IconKind.Flag, ui.OnClickDefeatButton,
+            Anchor.BottomRight, new Vector2(-24, -24), new Vector2(230, 70), 30, accent: true);
+        ui.drawButtons = UiKit.Group(main.gameObject, "Draw Buttons", Anchor.BottomLeft, new Vector2(24, -24), new Vector2(230, 70));
+        ui.drawButton = UiKit.IconButton(ui.drawButtons.gameObject, "Draw Button", "Draw", IconKind.Handshake, ui.OnClickDrawButton,
+            Anchor.Center, Vector2.Zero, new Vector2(230, 70), 30);
 
         var (option, optionBox, _) = Dialog(canvas, "Option Menu", "Options", shade: true);
         ui.optionMenu = option;
@@ -74,8 +75,10 @@ public static partial class GameScene
         Panel? dim = shade ? UiKit.Panel(canvas, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, UiKit.Shade) : null;
         var box = UiKit.Panel(dim?.gameObject ?? canvas, shade ? name + " Box" : name, Anchor.Center, new Vector2(0, -40),
             new Vector2(560, 320));
-        var title = UiKit.Label(box.gameObject, name + " Title", titleKey, Anchor.Top, new Vector2(0, 28), new Vector2(500, 64), 40,
-            UiKit.Lacquer, TextAlign.Center, FontKind.Brush);
+        // The decided panel's title is set when it opens (GameCompleteMenu); until then it names no side.
+        var title = UiKit.Heading(box.gameObject, name + " Title", titleKey ?? "", new Vector2(0, 24), 500);
+        title.Font = FontKind.Brush;
+        if (titleKey is null) title.Text = "";
         return (dim ?? box, box, title);
     }
 }

@@ -7,6 +7,8 @@ namespace Banqi.Scenes;
 // The pieces and what is drawn on and beside the board: highlight tiles, the arrow marker, the side indicator.
 public static partial class GameScene
 {
+    public static readonly Vector3 SideIndexPosition = new(3.5f, 0.9f, 4.7f);
+
     /// <summary>Both sides' pieces, ordered by rank, standing face up on their halves until the deal.</summary>
     private static ChessManager BuildPieces()
     {
@@ -67,7 +69,8 @@ public static partial class GameScene
         for (int i = 0; i < 4; i++)
         {
             var a = point.gameObject.AddChild($"Arrow {i}").AddComponent<QuadRenderer>();
-            a.transform.LocalPosition = new Vector3(0, 0.02f, 0);
+            // Just above the lying pieces, so an arrow shows over a neighbour that stands in its way.
+            a.transform.LocalPosition = new Vector3(0, ChessInfo.LyingHeight + 0.15f, 0);
             a.transform.LocalRotation = new Vector3(0, yaw[i], 0);
             a.Texture = Artwork.Arrow;
             a.Order = 3;
@@ -77,20 +80,27 @@ public static partial class GameScene
         return point;
     }
 
-    /// <summary>An upright disc behind the board, red face to the camera at rest, black after half a turn.</summary>
-    private static SideIndex BuildSideIndex(Label caption)
+    /// <summary>
+    /// An upright disc behind the board, red face to the camera at rest, black after half a turn,
+    /// with its caption kept just under it on screen.
+    /// </summary>
+    private static SideIndex BuildSideIndex(Label caption, Camera cam)
     {
         var side = new GameObject("Side Index").AddComponent<SideIndex>();
-        side.transform.Position = new Vector3(3.5f, 0.75f, 4.6f);
+        side.transform.Position = SideIndexPosition;
         var disc = side.gameObject.AddChild("Faces").AddComponent<CylinderRenderer>();
         disc.transform.LocalRotation = new Vector3(-90, 0, 0);
-        disc.Radius = 0.5f;
-        disc.Height = 0.12f;
+        disc.Radius = 0.55f;
+        disc.Height = 0.14f;
         disc.TopTexture = Artwork.SideFace(0);
         disc.BottomTexture = Artwork.SideFace(1);
         disc.SideColor = Rgba.Hex("#e0b252");
         disc.CastsShadow = false;
         side.playerSide = caption;
+        var follow = caption.gameObject.AddComponent<FollowWorldPoint>();
+        follow.widget = caption;
+        follow.camera = cam;
+        follow.world = SideIndexPosition - new Vector3(0, 0.62f, 0);
         return side;
     }
 }

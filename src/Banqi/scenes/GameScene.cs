@@ -10,9 +10,9 @@ namespace Banqi.Scenes;
 public static partial class GameScene
 {
     /// <summary>The board camera's field of view on wide screens; narrower screens get 24 degrees.</summary>
-    public const float WideFieldOfView = 20f;
+    public const float WideFieldOfView = 21f;
     public static readonly Vector3 CameraPosition = new(3.5f, 16.85f, -9.95f);
-    public static readonly Vector3 CameraTarget = new(3.5f, 0f, 1.45f);
+    public static readonly Vector3 CameraTarget = new(3.5f, 0f, 1.85f);
 
     public static void Build()
     {
@@ -43,42 +43,64 @@ public static partial class GameScene
         control.inputTouch = input;
         control.computer = computer;
         control.controlUI = BuildInterface(control, out var caption);
-        control.sideIndex = BuildSideIndex(caption);
+        control.sideIndex = BuildSideIndex(caption, cam);
+        if (BanqiGame.Options.DevTools) controlObj.AddComponent<GameSceneLog>().control = control;
     }
 
-    /// <summary>The board, with one large collider so that a drag beyond the edge still hits it.</summary>
+    /// <summary>
+    /// The board on a dark table: a light wooden top with the grid, a darker frame and a soft
+    /// shadow round it. One large collider, so that a drag beyond the edge still hits it.
+    /// </summary>
     private static GameObject BuildBoard()
     {
         var board = new GameObject("Chess Board");
         board.Transform.Position = new Vector3(3.5f, 0, 1.5f);
         var top = board.AddChild("Board Surface").AddComponent<BoxRenderer>();
         top.transform.LocalPosition = new Vector3(0, -0.1f, 0);
-        top.Size = new Vector3(GameControl.Columns, 0.2f, GameControl.Rows);
+        top.Size = new Vector3(GameControl.Columns + 0.3f, 0.2f, GameControl.Rows + 0.3f);
         top.Texture = Artwork.BoardWood;
         top.TopTexture = Artwork.BoardSurface;
         BuildGrid(board);
         var frame = board.AddChild("Board Frame").AddComponent<BoxRenderer>();
-        frame.transform.LocalPosition = new Vector3(0, -0.15f, 0);
-        frame.Size = new Vector3(GameControl.Columns + 0.6f, 0.26f, GameControl.Rows + 0.6f);
+        frame.transform.LocalPosition = new Vector3(0, -0.17f, 0);
+        frame.Size = new Vector3(GameControl.Columns + 0.8f, 0.26f, GameControl.Rows + 0.8f);
         frame.Texture = Artwork.BoardWood;
+        var table = board.AddChild("Table").AddComponent<BoxRenderer>();
+        table.transform.LocalPosition = new Vector3(0, -0.4f, 6f);
+        table.Size = new Vector3(90f, 0.2f, 60f);
+        table.Texture = Artwork.TableWood;
+        var shadow = board.AddChild("Board Shadow").AddComponent<QuadRenderer>();
+        shadow.transform.LocalPosition = new Vector3(0.25f, -0.295f, -0.2f);
+        shadow.Width = GameControl.Columns + 2.6f;
+        shadow.Depth = GameControl.Rows + 2.6f;
+        shadow.Texture = Artwork.BoardShadow;
+        shadow.Order = int.MinValue;
         var collider = board.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0, GameControl.BoardSurfaceHeight - 0.05f, 0);
         collider.Size = new Vector3(80, 0.1f, 80);
         return board;
     }
 
-    /// <summary>Thin lines around every cell, laid on the surface (cell edges at half-integer x and z).</summary>
+    /// <summary>
+    /// Ink lines round every cell (cell edges at half-integer x and z), and a second, finer line
+    /// just outside them, as on a printed board.
+    /// </summary>
     private static void BuildGrid(GameObject board)
     {
-        const float width = 0.035f, height = 0.004f;
+        const float width = 0.04f, height = 0.004f, outer = 0.1f, fine = 0.022f;
         for (int i = 0; i <= GameControl.Columns; i++)
             GridLine(board, $"Grid Column {i}", new Vector3(i - GameControl.Columns / 2f, height / 2, 0),
                 new Vector3(width, height, GameControl.Rows + width));
         for (int i = 0; i <= GameControl.Rows; i++)
             GridLine(board, $"Grid Row {i}", new Vector3(0, height / 2, i - GameControl.Rows / 2f),
                 new Vector3(GameControl.Columns + width, height, width));
+        float halfX = GameControl.Columns / 2f + outer, halfZ = GameControl.Rows / 2f + outer;
+        foreach (float s in new[] { -1f, 1f })
+        {
+            GridLine(board, "Border Side", new Vector3(s * halfX, height / 2, 0), new Vector3(fine, height, 2 * halfZ + fine));
+            GridLine(board, "Border End", new Vector3(0, height / 2, s * halfZ), new Vector3(2 * halfX + fine, height, fine));
+        }
     }
-
     private static void GridLine(GameObject board, string name, Vector3 at, Vector3 size)
     {
         var line = board.AddChild(name).AddComponent<BoxRenderer>();

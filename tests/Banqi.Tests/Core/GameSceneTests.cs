@@ -10,8 +10,8 @@ public sealed class GameSceneTests
 {
     [Theory]
     [InlineData(1024, 768, 24f)]  // 4:3 gets the wider view
-    [InlineData(1600, 1010, 20f)] // 160:101 is not below the limit
-    [InlineData(1280, 720, 20f)]  // 16:9 keeps the scene's
+    [InlineData(1600, 1010, Banqi.Scenes.GameScene.WideFieldOfView)] // 160:101 is not below the limit
+    [InlineData(1280, 720, Banqi.Scenes.GameScene.WideFieldOfView)]  // 16:9 keeps the scene's
     public void Field_of_view_follows_the_screen_shape(int width, int height, float fov)
     {
         using var m = new MatchDriver(width: width, height: height);
