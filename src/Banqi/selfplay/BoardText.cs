@@ -48,7 +48,8 @@ public static class BoardText
     private static bool IsCell(string c) =>
         c == EmptyCell || (c.Length == 2 && "rRbB".Contains(c[0]) && c[1] >= '0' && c[1] <= '6');
 
-    private static ChessInfo NewPiece(string code, int x, int z)
+    /// <summary>A new piece from its code ("r3", "B6"), lying on cell (x, z).</summary>
+    public static ChessInfo NewPiece(string code, int x, int z)
     {
         var piece = new GameObject(code).AddComponent<ChessInfo>();
         piece.sideIndex = char.ToLowerInvariant(code[0]) == 'r' ? 0 : 1;
