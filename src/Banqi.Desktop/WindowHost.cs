@@ -50,7 +50,7 @@ public static class WindowHost
             using var renderer = new FrameRenderer(engine, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log.Write);
             capture.DrawCamera = (camera, w, h) => renderer.DrawCamera(engine, camera, w, h);
             renderer.SetWindowIcon(engine);
-            RunFrames(engine, platform, renderer, audio, capture, options);
+            RunFrames(engine, platform, renderer, audio, capture, options, options.DevTools ? new FrameAllocationMeter(log.Write) : null);
             engine.Quit();
         }
         Raylib.CloseWindow();
@@ -92,7 +92,7 @@ public static class WindowHost
     }
 
     private static void RunFrames(Engine.Engine engine, DesktopPlatform platform, FrameRenderer renderer, RaylibAudio audio,
-        RaylibCapture capture, LaunchOptions options)
+        RaylibCapture capture, LaunchOptions options, FrameAllocationMeter? meter)
     {
         long frame = 0;
         // Ctrl+C or a terminate signal ends the loop like closing the window, so settings are written.
@@ -103,6 +103,7 @@ public static class WindowHost
             frame++;
             bool last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot != null) capture.SaveScreenshot(Path.GetFullPath(options.Screenshot));
+            meter?.BeginFrame();
             renderer.BeforeFrame(engine);
             audio.Update();
             double dt = Math.Min(Raylib.GetFrameTime(), LongestFrame);
@@ -113,6 +114,7 @@ public static class WindowHost
                 Raylib.EndDrawing();
                 capture.AfterFrame();
             });
+            meter?.EndFrame();
             if (last) break;
         }
     }
