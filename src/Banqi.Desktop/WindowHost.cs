@@ -98,6 +98,14 @@ public static class WindowHost
         // Ctrl+C or a terminate signal ends the loop like closing the window, so settings are written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        // Made once: a lambda inside the loop would be a new delegate every frame.
+        Action draw = () =>
+        {
+            Raylib.BeginDrawing();
+            renderer.DrawFrame(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            capture.AfterFrame();
+        };
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested && !_signalled)
         {
             frame++;
@@ -107,13 +115,7 @@ public static class WindowHost
             renderer.BeforeFrame(engine);
             audio.Update();
             double dt = Math.Min(Raylib.GetFrameTime(), LongestFrame);
-            engine.Step(dt, () =>
-            {
-                Raylib.BeginDrawing();
-                renderer.DrawFrame(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                Raylib.EndDrawing();
-                capture.AfterFrame();
-            });
+            engine.Step(dt, draw);
             meter?.EndFrame();
             if (last) break;
         }

@@ -24,6 +24,7 @@ public sealed class FontSet : IDisposable
         _latin = Faces(Path.Combine(fontDirectory, LatinFile));
         _chinese = Faces(Path.Combine(fontDirectory, ChineseFile));
         _brush = Faces(Path.Combine(fontDirectory, BrushFile));
+        _all = [.. _latin, .. _chinese, .. _brush];
     }
 
     private static FontFace[] Faces(string path)
@@ -33,7 +34,9 @@ public sealed class FontSet : IDisposable
         return Tiers.Select(size => new FontFace(path, size, covered)).ToArray();
     }
 
-    private IEnumerable<FontFace> All => _latin.Concat(_chinese).Concat(_brush);
+    // An array, not a chain of enumerators: Refresh runs every frame.
+    private readonly FontFace[] _all;
+    private IEnumerable<FontFace> All => _all;
 
     // The brush font's Latin letters are plain fixed-width ones: Latin text keeps the interface face.
     private FontFace[][] Chain(FontKind kind, int codepoint) =>
@@ -63,7 +66,7 @@ public sealed class FontSet : IDisposable
     /// <summary>Rebuilds atlases that gained glyphs; call between frames.</summary>
     public void Refresh()
     {
-        foreach (var face in All) face.Refresh();
+        foreach (var face in _all) face.Refresh();
     }
 
     public void Dispose()
