@@ -48,11 +48,14 @@ public sealed class FontSet : IDisposable
     {
         if (!_choice.TryGetValue((kind, codepoint), out var faces))
         {
-            faces = Chain(kind, codepoint).FirstOrDefault(f => f[0].Covers(codepoint));
+            faces = Choose(kind, codepoint);
             _choice[(kind, codepoint)] = faces;
         }
         return faces?[pixelSize > LargeFrom ? 1 : 0];
     }
+
+    // Apart from FaceFor: its lambda's captured character would cost an allocation on every call, found or not.
+    private FontFace[]? Choose(FontKind kind, int codepoint) => Chain(kind, codepoint).FirstOrDefault(f => f[0].Covers(codepoint));
 
     /// <summary>Loads the glyphs of texts at a size before they are drawn, so they show at once.</summary>
     public void Preload(IEnumerable<string> texts, FontKind kind, float pixelSize = 24)
