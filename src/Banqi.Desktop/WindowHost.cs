@@ -50,7 +50,7 @@ public static class WindowHost
             using var renderer = new FrameRenderer(engine, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log.Write);
             capture.DrawCamera = (camera, w, h) => renderer.DrawCamera(engine, camera, w, h);
             renderer.SetWindowIcon(engine);
-            RunFrames(engine, platform, renderer, audio, capture, options);
+            RunFrames(engine, platform, renderer, audio, capture, options, options.DevTools ? new FrameAllocationMeter(log.Write) : null);
             engine.Quit();
         }
         Raylib.CloseWindow();
@@ -92,27 +92,31 @@ public static class WindowHost
     }
 
     private static void RunFrames(Engine.Engine engine, DesktopPlatform platform, FrameRenderer renderer, RaylibAudio audio,
-        RaylibCapture capture, LaunchOptions options)
+        RaylibCapture capture, LaunchOptions options, FrameAllocationMeter? meter)
     {
         long frame = 0;
         // Ctrl+C or a terminate signal ends the loop like closing the window, so settings are written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        // Made once: a lambda inside the loop would be a new delegate every frame.
+        Action draw = () =>
+        {
+            Raylib.BeginDrawing();
+            renderer.DrawFrame(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            capture.AfterFrame();
+        };
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested && !_signalled)
         {
             frame++;
             bool last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot != null) capture.SaveScreenshot(Path.GetFullPath(options.Screenshot));
+            meter?.BeginFrame();
             renderer.BeforeFrame(engine);
             audio.Update();
             double dt = Math.Min(Raylib.GetFrameTime(), LongestFrame);
-            engine.Step(dt, () =>
-            {
-                Raylib.BeginDrawing();
-                renderer.DrawFrame(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                Raylib.EndDrawing();
-                capture.AfterFrame();
-            });
+            engine.Step(dt, draw);
+            meter?.EndFrame();
             if (last) break;
         }
     }

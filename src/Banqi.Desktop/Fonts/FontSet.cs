@@ -24,6 +24,7 @@ public sealed class FontSet : IDisposable
         _latin = Faces(Path.Combine(fontDirectory, LatinFile));
         _chinese = Faces(Path.Combine(fontDirectory, ChineseFile));
         _brush = Faces(Path.Combine(fontDirectory, BrushFile));
+        _all = [.. _latin, .. _chinese, .. _brush];
     }
 
     private static FontFace[] Faces(string path)
@@ -33,7 +34,9 @@ public sealed class FontSet : IDisposable
         return Tiers.Select(size => new FontFace(path, size, covered)).ToArray();
     }
 
-    private IEnumerable<FontFace> All => _latin.Concat(_chinese).Concat(_brush);
+    // An array, not a chain of enumerators: Refresh runs every frame.
+    private readonly FontFace[] _all;
+    private IEnumerable<FontFace> All => _all;
 
     // The brush font's Latin letters are plain fixed-width ones: Latin text keeps the interface face.
     private FontFace[][] Chain(FontKind kind, int codepoint) =>
@@ -45,11 +48,14 @@ public sealed class FontSet : IDisposable
     {
         if (!_choice.TryGetValue((kind, codepoint), out var faces))
         {
-            faces = Chain(kind, codepoint).FirstOrDefault(f => f[0].Covers(codepoint));
+            faces = Choose(kind, codepoint);
             _choice[(kind, codepoint)] = faces;
         }
         return faces?[pixelSize > LargeFrom ? 1 : 0];
     }
+
+    // Apart from FaceFor: its lambda's captured character would cost an allocation on every call, found or not.
+    private FontFace[]? Choose(FontKind kind, int codepoint) => Chain(kind, codepoint).FirstOrDefault(f => f[0].Covers(codepoint));
 
     /// <summary>Loads the glyphs of texts at a size before they are drawn, so they show at once.</summary>
     public void Preload(IEnumerable<string> texts, FontKind kind, float pixelSize = 24)
@@ -63,7 +69,7 @@ public sealed class FontSet : IDisposable
     /// <summary>Rebuilds atlases that gained glyphs; call between frames.</summary>
     public void Refresh()
     {
-        foreach (var face in All) face.Refresh();
+        foreach (var face in _all) face.Refresh();
     }
 
     public void Dispose()

@@ -71,8 +71,10 @@ public sealed class TextDrawer(FontSet fonts)
     {
         float d = Math.Clamp(size / 24f, 1f, 3f);
         var soft = new Color(0, 0, 0, alpha * 90 / 255);
-        foreach (var o in new[] { new Vector2(-d, 0), new Vector2(d, 0), new Vector2(0, -d), new Vector2(0, d) })
-            DrawLine(line, kind, at + o, size, soft);
+        DrawLine(line, kind, at + new Vector2(-d, 0), size, soft);
+        DrawLine(line, kind, at + new Vector2(d, 0), size, soft);
+        DrawLine(line, kind, at + new Vector2(0, -d), size, soft);
+        DrawLine(line, kind, at + new Vector2(0, d), size, soft);
         DrawLine(line, kind, at + new Vector2(d, d * 1.5f), size, new Color(0, 0, 0, alpha * 140 / 255));
     }
 

@@ -15,9 +15,10 @@ public static class NineSlice
         float tw = texture.Width, th = texture.Height;
         float scale = MathF.Min(1f, MathF.Min(dest.Height / th, dest.Width / tw));
         float m = margin, d = MathF.Min(margin * scale, MathF.Min(dest.Width, dest.Height) / 2f);
-        float[] sx = { 0, m, tw - m, tw }, sy = { 0, m, th - m, th };
-        float[] dx = { dest.X, dest.X + d, dest.X + dest.Width - d, dest.X + dest.Width };
-        float[] dy = { dest.Y, dest.Y + d, dest.Y + dest.Height - d, dest.Y + dest.Height };
+        // On the stack: every button and panel is drawn this way each frame.
+        Span<float> sx = stackalloc float[] { 0, m, tw - m, tw }, sy = stackalloc float[] { 0, m, th - m, th };
+        Span<float> dx = stackalloc float[] { dest.X, dest.X + d, dest.X + dest.Width - d, dest.X + dest.Width };
+        Span<float> dy = stackalloc float[] { dest.Y, dest.Y + d, dest.Y + dest.Height - d, dest.Y + dest.Height };
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {

@@ -11,7 +11,11 @@ namespace Banqi.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitShader lit, ShadowTexture shadow)
 {
-    private readonly List<(int Order, float Distance, Action Draw)> _blended = new();
+    // Lists live across frames and see-through items are plain values, so drawing a frame makes no garbage.
+    private readonly List<BlendedItem> _blended = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<CylinderRenderer> _cylinders = new();
+    private readonly List<BoxRenderer> _boxes = new();
 
     public void Draw(Engine.Engine engine, Camera camera, int width, int height)
     {
@@ -23,21 +27,24 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         lit.SetScene(camera.transform.Position);
         _blended.Clear();
         var eye = camera.transform.Position;
-        var boxes = new List<BoxRenderer>();
-        foreach (var r in engine.FindAll<Renderer>())
+        _boxes.Clear();
+        engine.FindAll(_renderers);
+        foreach (var r in _renderers)
         {
             if (!r.IsActiveAndEnabled) continue;
             switch (r)
             {
-                case BoxRenderer b: DrawBox(b, eye); boxes.Add(b); break;
+                case BoxRenderer b: DrawBox(b, eye); _boxes.Add(b); break;
                 case CylinderRenderer c: DrawCylinder(c, eye); break;
-                case QuadRenderer q: Blend(q, Vector3.Distance(eye, q.transform.Position), () => DrawQuad(q)); break;
+                case QuadRenderer q: Blend(BlendKind.Quad, q, Vector3.Distance(eye, q.transform.Position), default, default); break;
             }
         }
-        foreach (var c in engine.FindAll<CylinderRenderer>())
-            if (c.IsActiveAndEnabled && c.CastsShadow) AddShadow(c, boxes, eye);
+        engine.FindAll(_cylinders);
+        foreach (var c in _cylinders)
+            if (c.IsActiveAndEnabled && c.CastsShadow) AddShadow(c, eye);
         Rlgl.DisableDepthMask();
-        foreach (var item in _blended.OrderBy(i => i.Order).ThenByDescending(i => i.Distance)) item.Draw();
+        _blended.Sort(BlendedItem.DrawingOrder);
+        foreach (var item in _blended) DrawBlended(item);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -76,7 +83,19 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         Rlgl.MultMatrixf(&view.M11);
     }
 
-    private void Blend(Renderer r, float distance, Action draw) => _blended.Add((r.Order, distance, draw));
+    private void Blend(BlendKind kind, Renderer r, float distance, Matrix4x4 model, Color tint) =>
+        _blended.Add(new BlendedItem(r.Order, distance, _blended.Count, kind, r, model, tint));
+
+    private void DrawBlended(in BlendedItem item)
+    {
+        switch (item.Kind)
+        {
+            case BlendKind.Box: DrawBoxNow((BoxRenderer)item.Source!, item.Model, item.Tint); break;
+            case BlendKind.Cylinder: DrawCylinderNow((CylinderRenderer)item.Source!, item.Model); break;
+            case BlendKind.Quad: DrawQuad((QuadRenderer)item.Source!); break;
+            case BlendKind.Shadow: lit.Draw(meshes.Quad, shadow.Texture, item.Tint, item.Model); break;
+        }
+    }
 
     private void DrawBox(BoxRenderer b, Vector3 eye)
     {
@@ -84,7 +103,7 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         var tint = Colors.Of(b.Tint);
         if (b.Tint.A < 0.999f)
         {
-            Blend(b, Vector3.Distance(eye, b.transform.Position), () => DrawBoxNow(b, model, tint));
+            Blend(BlendKind.Box, b, Vector3.Distance(eye, b.transform.Position), model, tint);
             return;
         }
         DrawBoxNow(b, model, tint);
@@ -99,15 +118,16 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
     private void DrawCylinder(CylinderRenderer c, Vector3 eye)
     {
         var model = Matrix4x4.CreateScale(c.Radius, c.Height, c.Radius) * c.transform.WorldMatrix;
-        void Now()
-        {
-            var tint = Colors.Of(c.Tint);
-            lit.Draw(meshes.CylinderSide, textures.White, Colors.Of(Colors.Multiply(c.SideColor, c.Tint)), model);
-            lit.Draw(meshes.CylinderTop, textures.Get(c.TopTexture), tint, model);
-            lit.Draw(meshes.CylinderBottom, textures.Get(c.BottomTexture), tint, model);
-        }
-        if (c.Tint.A < 0.999f) Blend(c, Vector3.Distance(eye, c.transform.Position), Now);
-        else Now();
+        if (c.Tint.A < 0.999f) Blend(BlendKind.Cylinder, c, Vector3.Distance(eye, c.transform.Position), model, default);
+        else DrawCylinderNow(c, model);
+    }
+
+    private void DrawCylinderNow(CylinderRenderer c, Matrix4x4 model)
+    {
+        var tint = Colors.Of(c.Tint);
+        lit.Draw(meshes.CylinderSide, textures.White, Colors.Of(Colors.Multiply(c.SideColor, c.Tint)), model);
+        lit.Draw(meshes.CylinderTop, textures.Get(c.TopTexture), tint, model);
+        lit.Draw(meshes.CylinderBottom, textures.Get(c.BottomTexture), tint, model);
     }
 
     private void DrawQuad(QuadRenderer q)
@@ -117,11 +137,11 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
     }
 
     /// <summary>A soft dark disc on the box below a piece, wider and fainter the higher the piece is.</summary>
-    private void AddShadow(CylinderRenderer c, List<BoxRenderer> boxes, Vector3 eye)
+    private void AddShadow(CylinderRenderer c, Vector3 eye)
     {
         var p = c.transform.Position;
         float? surface = null;
-        foreach (var b in boxes)
+        foreach (var b in _boxes)
         {
             var centre = b.transform.Position;
             var half = b.Size * b.transform.LossyScale / 2;
@@ -136,6 +156,7 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         var at = new Vector3(p.X + gap * 0.25f, surface.Value + 0.004f, p.Z - gap * 0.3f);
         var model = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(at);
         // A raised piece's shadow falls over the highlight tiles under it too.
-        _blended.Add((gap > 0.05f ? int.MaxValue : int.MinValue, Vector3.Distance(eye, at), () => lit.Draw(meshes.Quad, shadow.Texture, new Color(0, 0, 0, (int)(alpha * 255)), model)));
+        _blended.Add(new BlendedItem(gap > 0.05f ? int.MaxValue : int.MinValue, Vector3.Distance(eye, at), _blended.Count,
+            BlendKind.Shadow, c, model, new Color(0, 0, 0, (int)(alpha * 255))));
     }
 }

@@ -12,24 +12,52 @@ namespace Banqi.Desktop.Rendering;
 /// </summary>
 public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text)
 {
+    // Kept across frames, with the visitor made once, so that drawing the interface makes no garbage.
+    private readonly List<UiRoot> _found = new();
+    private readonly List<UiRoot> _roots = new();
+    private Action<Widget>? _drawWidget;
+    private int _width, _height;
+    private float _k;
+
     public void Draw(Engine.Engine engine, int width, int height)
     {
-        foreach (var root in engine.FindAll<UiRoot>().Where(r => r.IsActiveAndEnabled).OrderBy(r => r.SortOrder))
+        _drawWidget ??= DrawWidget;
+        _width = width;
+        _height = height;
+        SortedActiveRoots(engine);
+        foreach (var root in _roots)
         {
-            float k = root.Scale(height);
-            UiInput.Visit(root.gameObject, w =>
-            {
-                var r = w.Layout(width, height);
-                var rect = new Rectangle(r.X * k, r.Y * k, r.Width * k, r.Height * k);
-                if (rect.Width <= 0 || rect.Height <= 0) return;
-                switch (w)
-                {
-                    case Panel p: DrawPanel(p, rect, k); break;
-                    case Label l: text.DrawBlock(l.Text, l.Font, rect, l.FontSize * k, l.Align, l.Wrap, Colors.Of(l.Color), l.Shadow); break;
-                    case SpriteWidget s: DrawTexture(s.Sprite, rect, s.Tint); break;
-                    case Button b: DrawButton(b, rect, k); break;
-                }
-            });
+            _k = root.Scale(height);
+            UiInput.Visit(root.gameObject, _drawWidget);
+        }
+    }
+
+    /// <summary>Active roots, lowest SortOrder first; roots that tie keep the order they were made in.</summary>
+    private void SortedActiveRoots(Engine.Engine engine)
+    {
+        engine.FindAll(_found);
+        _roots.Clear();
+        foreach (var root in _found)
+        {
+            if (!root.IsActiveAndEnabled) continue;
+            int i = _roots.Count;
+            while (i > 0 && _roots[i - 1].SortOrder > root.SortOrder) i--;
+            _roots.Insert(i, root);
+        }
+    }
+
+    private void DrawWidget(Widget w)
+    {
+        float k = _k;
+        var r = w.Layout(_width, _height);
+        var rect = new Rectangle(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        switch (w)
+        {
+            case Panel p: DrawPanel(p, rect, k); break;
+            case Label l: text.DrawBlock(l.Text, l.Font, rect, l.FontSize * k, l.Align, l.Wrap, Colors.Of(l.Color), l.Shadow); break;
+            case SpriteWidget s: DrawTexture(s.Sprite, rect, s.Tint); break;
+            case Button b: DrawButton(b, rect, k); break;
         }
     }
 

@@ -153,6 +153,14 @@ public sealed class Engine
         return list;
     }
 
+    /// <summary>FindAll into a list the caller keeps, for code that looks every frame and must not make garbage.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var b in _behaviours)
+            if (b is T t && !b.gameObject.IsDestroyed) into.Add(t);
+    }
+
     internal Camera? FindMainCamera()
     {
         foreach (var b in _behaviours)

@@ -91,8 +91,10 @@ public sealed class UiInput
     public static void Visit(GameObject obj, Action<Widget> visit)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var c in obj.Components)
-            if (c is Widget w && w.enabled) visit(w);
+        // By index: a foreach over the read-only list would box its enumerator for every object, every frame.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Widget w && w.enabled) visit(w);
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, visit);
     }

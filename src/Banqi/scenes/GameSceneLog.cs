@@ -15,7 +15,8 @@ public sealed class GameSceneLog : Behaviour
     public const string Prefix = "Match: ";
 
     public GameControl control = null!;
-    private readonly Dictionary<ChessInfo, (int X, int Z, bool Closed)> _seen = new();
+    // Two boards swapped each frame, so that watching makes no garbage while allocations are measured.
+    private Dictionary<ChessInfo, (int X, int Z, bool Closed)> _seen = new(), _now = new();
     private (int W, int H) _pointsFor;
     private bool _wasReady;
     private bool _wasCompleted;
@@ -60,7 +61,8 @@ public sealed class GameSceneLog : Behaviour
 
     private void LogBoard()
     {
-        var now = new Dictionary<ChessInfo, (int X, int Z, bool Closed)>();
+        var now = _now;
+        now.Clear();
         for (int x = 0; x < GameControl.Columns; x++)
             for (int z = 0; z < GameControl.Rows; z++)
                 if (control.board[x, z] is { } c) now[c] = (x, z, c.isClosed);
@@ -75,7 +77,6 @@ public sealed class GameSceneLog : Behaviour
             if ((was.X, was.Z) != (at.X, at.Z)) Log.Write($"{Prefix}moved {Code(piece)} from {was.X},{was.Z} to {at.X},{at.Z}");
         }
         if (_seen.Count == 0) Log.Write($"{Prefix}dealt {now.Count} pieces face down");
-        _seen.Clear();
-        foreach (var (piece, at) in now) _seen[piece] = at;
+        (_seen, _now) = (now, _seen);
     }
 }
