@@ -13,15 +13,17 @@ public sealed class RaylibInput : IInputDevice
     public bool MultiTouchEnabled { get; set; }
     public bool SimulateMouseWithTouches { get; set; }
 
+    // One frame object, refilled each frame: reading input allocates nothing.
+    private readonly InputFrame _frame = new();
+
     public InputFrame Poll()
     {
-        var frame = new InputFrame
-        {
-            PointerPosition = Raylib.GetMousePosition(),
-            PointerDown = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerUp = Raylib.IsMouseButtonReleased(MouseButton.Left),
-        };
+        var frame = _frame;
+        frame.KeysDown.Clear();
+        frame.PointerPosition = Raylib.GetMousePosition();
+        frame.PointerDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.PointerUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
         foreach (var (raylibKey, key) in KeyMap)
             if (Raylib.IsKeyPressed(raylibKey)) frame.KeysDown.Add(key);
         return frame;
