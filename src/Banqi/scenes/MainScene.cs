@@ -20,16 +20,10 @@ public static class MainScene
 
     public static void Build()
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.BackgroundColor = Rgba.Hex("#2b150b");
-        var uiCam = new GameObject("UI Camera").AddComponent<Camera>();
-        uiCam.IsMain = false;
-
-        var root = UiKit.Root("UI Root", DesignHeight);
+        var root = MenuStage.Build(DesignHeight, out var uiCam);
         var menu = root.gameObject.AddComponent<MainMenuUI>();
         menu.root = root;
         menu.uiCam = uiCam;
-        UiKit.Sprite(root.gameObject, "Backdrop", UiKit.BackdropTexture, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
         menu.engTitle = MainTitle.Build(root.gameObject);
         menu.mainMenu = BuildMainPanel(root.gameObject, menu);

@@ -14,15 +14,9 @@ public static class RuleScene
 
     public static void Build()
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.BackgroundColor = Rgba.Hex("#2b150b");
-        var uiCam = new GameObject("UI Camera").AddComponent<Camera>();
-        uiCam.IsMain = false;
-
-        var root = UiKit.Root("UI Root", DesignHeight);
+        var root = MenuStage.Build(DesignHeight, out var uiCam);
         root.gameObject.AddComponent(new DesignHeightFit { root = root, uiCam = uiCam });
         root.gameObject.AddComponent<GameRuleScene>();
-        UiKit.Sprite(root.gameObject, "Backdrop", UiKit.BackdropTexture, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
         var card = UiKit.Panel(root.gameObject, "Rule Card", Anchor.Center, Vector2.Zero, new Vector2(1120, 700)).gameObject;
         UiKit.Heading(card, "Rule Heading", "How to Play", new Vector2(0, 18), 600, 40);

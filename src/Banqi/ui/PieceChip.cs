@@ -17,11 +17,12 @@ public static class PieceChip
     public static Panel Make(GameObject parent, string name, int side, int rank, Anchor anchor, Vector2 position, float size)
     {
         bool faceDown = rank < 0;
-        var rim = faceDown ? Rgba.Hex("#4a2a14") : side == 0 ? PieceRed : PieceBlack;
-        var face = faceDown ? Rgba.Hex("#8a5630") : Rgba.Hex("#f3e6c4");
+        // A face-down chip wears the lacquer and gold of the board's piece backs.
+        var rim = faceDown ? Rgba.Hex("#2c1009") : side == 0 ? PieceRed : PieceBlack;
+        var face = faceDown ? Rgba.Hex("#7c3219") : Rgba.Hex("#f3e6c4");
         var disc = Disc(parent, name, anchor, position, size, rim);
         var inner = Disc(disc.gameObject, name + " Face", Anchor.Center, Vector2.Zero, size * 0.9f, face);
-        var ring = Disc(inner.gameObject, name + " Ring", Anchor.Center, Vector2.Zero, size * 0.76f, rim.WithAlpha(faceDown ? 0.45f : 0.8f));
+        var ring = Disc(inner.gameObject, name + " Ring", Anchor.Center, Vector2.Zero, size * 0.76f, faceDown ? Rgba.Hex("#d8a64c") : rim.WithAlpha(0.8f));
         var centre = Disc(ring.gameObject, name + " Centre", Anchor.Center, Vector2.Zero, size * 0.71f, face);
         if (!faceDown)
             UiKit.Label(centre.gameObject, name + " Glyph", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, size * 0.5f, rim, font: FontKind.Brush).Text =
