@@ -17,6 +17,8 @@ public sealed class GameState : Behaviour
     private bool _isMusicOn;
     /// <summary>0 one player against the computer, 2 two players; never stored.</summary>
     public int currentGameMode;
+    /// <summary>The level the computer plays at in one-player matches.</summary>
+    public Banqi.Ai.ComputerLevel computerLevel = Banqi.Ai.ComputerLevel.Classic;
 
     public const string InitializedKey = "GameInitialized";
     public const string LanguageKey = "GameLanguage";
