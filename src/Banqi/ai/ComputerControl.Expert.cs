@@ -12,6 +12,8 @@ public sealed partial class ComputerControl
     /// <summary>How this computer plays; fixed at the start of a match.</summary>
     public ComputerLevel level = ComputerLevel.Classic;
     public SearchLimits expertLimits = SearchLimits.Standard;
+    /// <summary>In the window the search runs on a worker under its time cap; headless it is waited for, by nodes alone.</summary>
+    public bool thinkInBackground = BanqiGame.Options.ThinkInBackground;
     private int expertTurn;
     private readonly List<ulong> expertSeen = new();
     private CancellationTokenSource? thinking;
@@ -39,7 +41,7 @@ public sealed partial class ComputerControl
         }
 
         ExpertChoice choice;
-        if (BanqiGame.Options.ThinkInBackground)
+        if (thinkInBackground)
         {
             using var cancel = new CancellationTokenSource();
             thinking = cancel;

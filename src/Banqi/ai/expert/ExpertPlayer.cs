@@ -5,8 +5,11 @@ namespace Banqi.Ai.Expert;
 /// <summary>The limits of one think: a node budget (repeatable) and, in the window, a time cap.</summary>
 public readonly record struct SearchLimits(long Nodes, TimeSpan? Time = null)
 {
-    /// <summary>The budget the expert plays with.</summary>
-    public static readonly SearchLimits Standard = new(200_000, TimeSpan.FromSeconds(1));
+    /// <summary>
+    /// The budget the expert plays with: about a tenth of a second of one core in a typical
+    /// position (see the expert benchmark); the clock caps it at half a second in the window.
+    /// </summary>
+    public static readonly SearchLimits Standard = new(60_000, TimeSpan.FromSeconds(0.5));
 }
 
 /// <summary>The expert's answer: turn over (FromX, FromZ), or move from there to (ToX, ToZ).</summary>
