@@ -78,6 +78,8 @@ public sealed partial class GameControl
             sideIndex.computerColor = computer.computerColor;
         }
         playerColor = Rng.Range(0, 2);
+        // The hand-over switches sides first, so the other side moves first.
+        BeginHistory(otherPlayerColor);
         StartCoroutine(NextPlayerSequence(0.1f));
     }
 
