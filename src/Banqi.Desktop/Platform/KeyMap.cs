@@ -29,6 +29,8 @@ public static class KeyMap
             [KeyboardKey.Down] = Key.Down,
             [KeyboardKey.Left] = Key.Left,
             [KeyboardKey.Right] = Key.Right,
+            [KeyboardKey.Home] = Key.Home,
+            [KeyboardKey.End] = Key.End,
         };
         for (int i = 0; i < 26; i++) map[KeyboardKey.A + i] = Key.A + i;
         return map;

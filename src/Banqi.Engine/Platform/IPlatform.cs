@@ -53,6 +53,8 @@ public enum Key
     Down,
     Left,
     Right,
+    Home,
+    End,
 }
 
 public enum InputEventKind
