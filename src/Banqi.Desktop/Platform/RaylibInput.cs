@@ -38,6 +38,10 @@ public sealed class RaylibInput : IInputDevice
             (KeyboardKey.Enter, Key.Enter),
             (KeyboardKey.KpEnter, Key.Enter),
             (KeyboardKey.F11, Key.F11),
+            (KeyboardKey.Left, Key.Left),
+            (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Home, Key.Home),
+            (KeyboardKey.End, Key.End),
         };
         for (int i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
         return map.ToArray();
