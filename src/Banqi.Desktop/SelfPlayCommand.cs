@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Banqi.Ai;
+using Banqi.Ai.Expert;
 using System.Runtime.InteropServices;
 using Banqi.Desktop.Cli;
 using Banqi.SelfPlay;
@@ -37,6 +38,12 @@ public static class SelfPlayCommand
             Description = "Matches played at once, each in a worker process of its own; the record and summary do not depend on it",
             DefaultValueFactory = _ => 1,
         }.WholeNumber(1, 256);
+        var nodes = new Option<long>("--nodes")
+        {
+            Description = "The expert's search budget per move, in nodes (a seeded run repeats exactly)",
+            DefaultValueFactory = _ => SearchLimits.Standard.Nodes,
+        };
+        nodes.Validators.Add(r => { if (r.GetValueOrDefault<long>() < 1) r.AddError("--nodes must be at least 1."); });
         var worker = new Option<string?>(SelfPlayJobs.WorkerOption) { Hidden = true };
         var record = new Option<string?>("--record") { Description = "Write every match as JSON Lines to this file", HelpName = "FILE" }
             .NonEmptyPath();
@@ -45,7 +52,7 @@ public static class SelfPlayCommand
 
         var command = new Command("selfplay", "Play matches of the computer against a harness player, headless")
         {
-            matches, seed, opponent, computer, paired, jobs, record, dataDir, worker,
+            matches, seed, opponent, computer, paired, jobs, nodes, record, dataDir, worker,
         };
         command.SetAction(parse =>
         {
@@ -57,6 +64,7 @@ public static class SelfPlayCommand
                 Opponent = parse.GetValue(opponent) switch { "random" => Opponent.Random, "expert" => Opponent.Expert, _ => Opponent.Classic },
                 Computer = parse.GetValue(computer) == "expert" ? ComputerLevel.Expert : ComputerLevel.Classic,
                 Paired = parse.GetValue(paired),
+                ExpertNodes = parse.GetValue(nodes),
                 DataDirectory = HeadlessData.Directory(parse.GetValue(dataDir)),
             };
             if (parse.GetValue(worker) is string w) return RunWorker(options, w);
@@ -65,6 +73,7 @@ public static class SelfPlayCommand
                 "selfplay", "--matches", options.Matches.ToString(CultureInfo.InvariantCulture),
                 "--seed", options.Seed!.Value.ToString(CultureInfo.InvariantCulture),
                 "--opponent", parse.GetValue(opponent)!, "--computer", parse.GetValue(computer)!,
+                "--nodes", options.ExpertNodes.ToString(CultureInfo.InvariantCulture),
             };
             if (options.Paired) workerArgs.Add("--paired");
             return Run(options, parse.GetValue(record), parse.GetValue(jobs), workerArgs);
@@ -85,7 +94,7 @@ public static class SelfPlayCommand
         var mine = new SelfPlayOptions
         {
             Matches = options.Matches, Seed = options.Seed, Opponent = options.Opponent, Computer = options.Computer,
-            Paired = options.Paired, DataDirectory = options.DataDirectory, Plays = m => (m - 1) % count == index,
+            Paired = options.Paired, ExpertNodes = options.ExpertNodes, DataDirectory = options.DataDirectory, Plays = m => (m - 1) % count == index,
         };
         var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
         var summary = SelfPlayRunner.Run(mine, output, null, stop.Token);

@@ -45,6 +45,7 @@ public sealed class ComputerPlayer : HarnessPlayer
         _computer.computerColor = match.OpponentColor;
         _computer.myChess = match.Control.chesses[match.OpponentColor];
         _computer.level = level;
+        _computer.expertLimits = match.ExpertLimits;
     }
 
     protected override void Act() => _computer.ComputerSeqeunce();

@@ -1,4 +1,5 @@
 using Banqi.Ai;
+using Banqi.Ai.Expert;
 using Banqi.Core;
 using Banqi.Engine;
 using Banqi.Qa;
@@ -56,6 +57,13 @@ public sealed class SelfPlayMatch
         Opponent.Expert => "expert",
         _ => "classic",
     };
+
+    /// <summary>The expert's budget, for the computer seat and an expert harness player alike.</summary>
+    public SearchLimits ExpertLimits
+    {
+        get => Control.computer.expertLimits;
+        init => Control.computer.expertLimits = value;
+    }
 
     public GameControl Control { get; }
     public Opponent Opponent { get; }

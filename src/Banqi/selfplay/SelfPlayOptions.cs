@@ -15,6 +15,8 @@ public sealed class SelfPlayOptions
     public ComputerLevel Computer { get; init; } = ComputerLevel.Classic;
     /// <summary>Each deal is played twice, the second time with the colours swapped, so the luck of the deal cancels out.</summary>
     public bool Paired { get; init; }
+    /// <summary>The expert's budget per move (either side); headless it thinks by nodes alone.</summary>
+    public long ExpertNodes { get; init; } = Banqi.Ai.Expert.SearchLimits.Standard.Nodes;
     /// <summary>Which matches this process plays (the others are only counted past); all when absent.</summary>
     public Func<int, bool>? Plays { get; init; }
     /// <summary>Where the run's preferences go; a fresh temporary folder, removed afterwards, when absent.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Banqi.Ai.Expert;
 using Banqi.Engine;
 
 namespace Banqi.SelfPlay;
@@ -61,7 +62,10 @@ public static class SelfPlayRunner
         try
         {
             BanqiGame.Configure(host.Engine, options.Game);
-            match = new SelfPlayMatch(host, lines, number, seed, options.Opponent, options.ActionLimit, options.Computer, swap);
+            match = new SelfPlayMatch(host, lines, number, seed, options.Opponent, options.ActionLimit, options.Computer, swap)
+            {
+                ExpertLimits = new SearchLimits(options.ExpertNodes),
+            };
             return match.Play(stop);
         }
         catch (Exception ex)
