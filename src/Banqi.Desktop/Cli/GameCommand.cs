@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using Banqi.Desktop.Platform;
 
 namespace Banqi.Desktop.Cli;
@@ -10,7 +11,15 @@ public static class GameCommand
     {
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit.", HelpName = "N" };
         frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames needs a number of at least 1."); });
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG screenshot of the last frame (with --frames).", HelpName = "FILE" };
+        var seconds = new Option<double?>("--seconds") { Description = "Run this many seconds of real time, then exit.", HelpName = "S" };
+        seconds.Validators.Add(r =>
+        {
+            // Read from the text: a value that is no number at all must be refused, not thrown on.
+            string? text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
+            if (text != null && !(double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s is >= 0 and <= 1e6))
+                r.AddError($"--seconds needs a number of seconds from 0 to 1000000, not \"{text}\".");
+        });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG screenshot of the last frame (with --frames or --seconds).", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the preferences file.", HelpName = "DIR" };
         var devTools = new Option<bool>("--dev-tools") { Description = "Turn on developer aids." };
         var captureDir = new Option<string?>("--capture-dir") { Description = "Folder for screenshots and captures given by bare name (default: the working folder).", HelpName = "DIR" };
@@ -30,12 +39,12 @@ public static class GameCommand
 
         var root = new RootCommand("Banqi, the Chinese game of dark chess.")
         {
-            frames, screenshot, dataDir, devTools, captureDir, scene, size, language, demo, seed, fullScreen,
+            frames, seconds, screenshot, dataDir, devTools, captureDir, scene, size, language, demo, seed, fullScreen,
         };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(screenshot) != null && r.GetValue(frames) == null)
-                r.AddError("--screenshot needs --frames N: the picture is taken after frame N.");
+            if (r.GetValue(screenshot) != null && r.GetValue(frames) == null && r.GetValue(seconds) == null)
+                r.AddError("--screenshot needs --frames N or --seconds S: the picture is of the last frame.");
         });
         foreach (var command in subcommands) root.Subcommands.Add(command);
         root.SetAction(parse =>
@@ -44,6 +53,7 @@ public static class GameCommand
             var options = new LaunchOptions
             {
                 Frames = parse.GetValue(frames),
+                Seconds = parse.GetValue(seconds),
                 Screenshot = parse.GetValue(screenshot),
                 DataDirectory = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : LaunchOptions.DefaultDataDirectory(),
                 CaptureDirectory = parse.GetValue(captureDir) is { } c ? Path.GetFullPath(c) : null,

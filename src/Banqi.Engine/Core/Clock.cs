@@ -17,6 +17,12 @@ public sealed class Clock
 
     public DateTime UtcNow => _utcStart + TimeSpan.FromSeconds(Time) + UtcOffset;
 
+    /// <summary>Time that passed between frames while nothing moved: no frame, no delta.</summary>
+    internal void Pass(double seconds)
+    {
+        if (seconds > 0) Time += seconds;
+    }
+
     internal void Advance(double dt)
     {
         Time += dt;

@@ -12,7 +12,7 @@ public sealed class EngineOptions
 /// The running game: its objects, the current scene, and the services every object reaches
 /// through <see cref="Current"/>. One frame is one call of <see cref="Step"/>.
 /// </summary>
-public sealed class Engine
+public sealed partial class Engine
 {
     private static Engine? _current;
     private readonly List<GameObject> _objects = new();
@@ -179,7 +179,9 @@ public sealed class Engine
     {
         _current = this;
         Clock.Advance(deltaTime);
+        BeginPacing();
         _input = Platform.Input.Poll();
+        NoteInput(_input);
         _roots.Clear();
         foreach (var b in _behaviours)
             if (b is UiRoot root) _roots.Add(root);
@@ -198,15 +200,17 @@ public sealed class Engine
             if (b.Started && b.IsActiveAndEnabled) Call(b, Callback.LateUpdate);
 
         render?.Invoke();
-        Tasks.RunEndOfFramePhase();
+        // What changes after the picture was drawn is seen in the next frame.
+        if (Tasks.RunEndOfFramePhase() > 0) RequestFrame();
 
         if (_pendingDestroy.Count > 0)
         {
             foreach (var obj in _pendingDestroy.ToArray()) DestroyNow(obj);
             _pendingDestroy.Clear();
+            RequestFrame();
         }
         Ui.EndFrame(_input);
-        Scenes.ApplyPendingLoad();
+        if (Scenes.ApplyPendingLoad()) RequestFrame();
     }
 
     private void TakeSnapshot()
