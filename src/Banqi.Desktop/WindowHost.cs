@@ -25,9 +25,9 @@ public static class WindowHost
 
     public static int Run(LaunchOptions options)
     {
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        if (DisplayCheck.WhyNoDisplay() is { } noDisplay)
         {
-            Console.Error.WriteLine("Banqi needs a graphical display, but neither DISPLAY nor WAYLAND_DISPLAY is set.");
+            Console.Error.WriteLine(noDisplay);
             return 2;
         }
         var log = new ConsoleLog();
@@ -44,7 +44,8 @@ public static class WindowHost
         using var audio = new RaylibAudio(log.Write);
         // Bare capture names land in the working folder, where a developer who pressed "c" looks first.
         var capture = new RaylibCapture(options.CaptureDirectory ?? Environment.CurrentDirectory, log.Write);
-        var platform = new DesktopPlatform(new RaylibScreen(log.Write), new RaylibInput(), audio,
+        var screen = new RaylibScreen(log.Write);
+        var platform = new DesktopPlatform(screen, new RaylibInput(screen, log.Write), audio,
             new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
         // The store is given the folder even when it cannot be made: its failed saves are what the main menu tells the player.
         var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });
@@ -56,6 +57,8 @@ public static class WindowHost
             renderer.SetWindowIcon(engine);
             RunFrames(engine, platform, renderer, audio, capture, options, options.DevTools ? new FrameAllocationMeter(log.Write) : null);
             engine.Quit();
+            // A script that asked for a picture must learn that it did not get one.
+            if (options.Screenshot != null && capture.FailedSaves > 0) code = 1;
         }
         Raylib.CloseWindow();
         return code;
@@ -79,6 +82,7 @@ public static class WindowHost
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
     {
         BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools });
+        options.Prepare?.Invoke(engine);
         if (options.Demo)
         {
             DemoScene.Register(engine);

@@ -17,6 +17,8 @@ public sealed class InputWatch
 
     public bool AnythingNew()
     {
+        // The callbacks' queue also holds a press and release that both fell within one nap.
+        if (GlfwEvents.Pending > 0) return true;
         bool focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized();
         bool windowChanged = focused != _focused || minimized != _minimized;
         _focused = focused;

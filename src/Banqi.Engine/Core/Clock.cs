@@ -23,6 +23,9 @@ public sealed class Clock
         if (seconds > 0) Time += seconds;
     }
 
+    /// <summary>Input steps after a frame's first see no time pass: nothing counts down twice.</summary>
+    internal void SetStepDelta(float dt) => DeltaTime = dt;
+
     internal void Advance(double dt)
     {
         Time += dt;

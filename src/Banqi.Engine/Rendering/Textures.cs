@@ -38,6 +38,10 @@ public enum IconKind
     Computer,
     Shield,
     Grid,
+    Power,
+    Eye,
+    Book,
+    Bulb,
 }
 
 public sealed record IconTexture(IconKind Kind, Rgba Color, int Size = 128) : TextureRecipe(Size, Size);

@@ -14,7 +14,7 @@ public sealed partial class GameControl
         if (piece == null) return;
         if (piece.isClosed)
         {
-            piece.OpenChess();
+            TurnOver(piece);
             NextPlayer();
             return;
         }
@@ -86,10 +86,12 @@ public sealed partial class GameControl
         }
         else if (CanPlaceChess(touchedX, touchedZ))
         {
+            var entry = DescribeMove(currentX, currentZ, touchedX, touchedZ);
             RemoveChess(touchedX, touchedZ);
             held.Down(touchedX, touchedZ);
             board[touchedX, touchedZ] = held;
             board[currentX, currentZ] = null;
+            WriteDown(entry);
             moved = true;
         }
         else
@@ -100,6 +102,25 @@ public sealed partial class GameControl
         isTouched = false;
         // The hand-over comes last, so it never sees a piece still held.
         if (moved) NextPlayer();
+    }
+
+    /// <summary>
+    /// Puts a held piece back on its cell, as a release over it would: for the back key, and
+    /// before a panel or a control takes the match out of the player's hands. The turn goes on.
+    /// </summary>
+    public bool PutBack()
+    {
+        if (!isTouched && currentChess == null) return false;
+        touchedPoint.HiddenAll();
+        currentBoardLight?.ShowColor(BoardLight.Hidden);
+        currentBoardLight = null;
+        var held = currentChess;
+        currentChess = null;
+        isTouched = false;
+        if (held == null) return false;
+        held.Down(currentX, currentZ);
+        controlUI.ShowMessage("Put back", 1.5f);
+        return true;
     }
 
     public void ShowHighLight(int x, int z, int color)
