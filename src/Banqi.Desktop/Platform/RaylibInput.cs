@@ -24,6 +24,7 @@ public sealed class RaylibInput : IInputDevice
         frame.PointerDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
         frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.PointerUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        frame.Wheel = Raylib.GetMouseWheelMove();
         foreach (var (raylibKey, key) in KeyMap)
             if (Raylib.IsKeyPressed(raylibKey)) frame.KeysDown.Add(key);
         return frame;
@@ -38,6 +39,10 @@ public sealed class RaylibInput : IInputDevice
             (KeyboardKey.Enter, Key.Enter),
             (KeyboardKey.KpEnter, Key.Enter),
             (KeyboardKey.F11, Key.F11),
+            (KeyboardKey.PageUp, Key.PageUp),
+            (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.Home, Key.Home),
+            (KeyboardKey.End, Key.End),
         };
         for (int i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
         return map.ToArray();

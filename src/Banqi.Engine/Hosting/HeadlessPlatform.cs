@@ -46,6 +46,7 @@ public sealed class ScriptedInput : IInputDevice
     public void MoveTo(Vector2 at) => Enqueue(f => _position = at);
     public void Release() => Enqueue(f => { f.PointerUp = true; _held = false; });
     public void Key(Key key) => Enqueue(f => f.KeysDown.Add(key));
+    public void Scroll(float notches) => Enqueue(f => f.Wheel = notches);
     public void Idle() => Enqueue(_ => { });
 
     private readonly InputFrame _frame = new();
@@ -55,6 +56,7 @@ public sealed class ScriptedInput : IInputDevice
         var frame = _frame;
         frame.PointerDown = frame.PointerUp = false;
         frame.KeysDown.Clear();
+        frame.Wheel = 0;
         if (_script.Count > 0) _script.Dequeue()(frame);
         frame.PointerPosition = _position;
         frame.PointerHeld = _held && !frame.PointerUp;

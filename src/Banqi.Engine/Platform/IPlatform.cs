@@ -48,6 +48,10 @@ public enum Key
     Space,
     Enter,
     F11,
+    PageUp,
+    PageDown,
+    Home,
+    End,
 }
 
 /// <summary>What the pointer and the keys did in one frame. Positions are screen pixels, origin top left.</summary>
@@ -58,6 +62,8 @@ public sealed class InputFrame
     public bool PointerHeld { get; set; }
     public bool PointerUp { get; set; }
     public HashSet<Key> KeysDown { get; } = new();
+    /// <summary>Mouse-wheel notches turned this frame: positive away from the player (scroll up).</summary>
+    public float Wheel { get; set; }
 }
 
 public interface IInputDevice

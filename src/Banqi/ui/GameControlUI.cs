@@ -41,6 +41,7 @@ public sealed class GameControlUI : Behaviour
 
     // The other controls, bound in the scene; public so tests and tools press them as a player would.
     public Button? optionButton, drawButton, resumeButton, quitButton, drawQuitButton, completeQuitButton;
+    public Button? completePlayAgainButton, drawPlayAgainButton;
 
     /// <summary>The key on the message line, or null while it is empty.</summary>
     public string? MessageKey => gameMessage.Key;
@@ -119,6 +120,9 @@ public sealed class GameControlUI : Behaviour
     public void OnClickDrawButton() => control.GameDraw();
 
     public void QuitGame() => DeviceCallManager.ChangeScene("MainScene");
+
+    /// <summary>A new match in the same mode, through the rule screen as every match begins.</summary>
+    public void PlayAgain() => DeviceCallManager.ChangeScene("RuleScene");
 
     public void ShowGameCompleteMenu()
     {
