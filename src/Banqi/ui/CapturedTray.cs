@@ -12,9 +12,9 @@ namespace Banqi.Ui;
 /// </summary>
 public sealed class CapturedTray : Behaviour
 {
-    public const float Width = 410, Height = 90;
+    public const float Width = 400, Height = 90;
     public const float ChipSize = 34;
-    private const float LabelWidth = 106, ChipsLeft = 114, RowOneY = 8, RowTwoY = 51, CountCell = 41;
+    private const float LabelWidth = 104, ChipsLeft = 112, RowOneY = 8, RowTwoY = 51, CountCell = 40;
     private const float StackStep = 14, GroupGap = 6;
 
     public GameControl control = null!;
