@@ -77,6 +77,7 @@ public static class WindowHost
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
     {
         BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools });
+        options.Prepare?.Invoke(engine);
         if (options.Demo)
         {
             DemoScene.Register(engine);

@@ -39,6 +39,8 @@ public sealed class RaylibInput : IInputDevice
             (KeyboardKey.Enter, Key.Enter),
             (KeyboardKey.KpEnter, Key.Enter),
             (KeyboardKey.F11, Key.F11),
+            (KeyboardKey.Left, Key.Left),
+            (KeyboardKey.Right, Key.Right),
             (KeyboardKey.PageUp, Key.PageUp),
             (KeyboardKey.PageDown, Key.PageDown),
             (KeyboardKey.Home, Key.Home),

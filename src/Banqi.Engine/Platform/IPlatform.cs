@@ -48,10 +48,9 @@ public enum Key
     Space,
     Enter,
     F11,
+    Left, Right, Home, End,
     PageUp,
     PageDown,
-    Home,
-    End,
 }
 
 /// <summary>What the pointer and the keys did in one frame. Positions are screen pixels, origin top left.</summary>

@@ -42,6 +42,10 @@ public enum IconKind
     Computer,
     Shield,
     Grid,
+    Power,
+    Eye,
+    Book,
+    Bulb,
     List,
 }
 

@@ -21,9 +21,12 @@ public sealed partial class GameControl
         if (cam != null && cam.Aspect < WideAspect) cam.FieldOfView = NarrowFieldOfView;
     }
 
+    /// <summary>Off when the board is laid by other means (the replay viewer): then no match is dealt.</summary>
+    public bool dealsOnStart = true;
+
     protected override void Start()
     {
-        if (manager == null || chessBoard == null) return;
+        if (manager == null || chessBoard == null || !dealsOnStart) return;
         DeviceCallManager.share.LoadFullScreenAd(0);
         StartCoroutine(StartSequence());
     }
@@ -76,6 +79,7 @@ public sealed partial class GameControl
             computer.myChess = chesses[computer.computerColor];
             sideIndex.hasComputer = true;
             sideIndex.computerColor = computer.computerColor;
+            sideIndex.computerLevel = GameState.share.computerLevel;
         }
         playerColor = Rng.Range(0, 2);
         // The hand-over switches sides first, so the other side moves first.

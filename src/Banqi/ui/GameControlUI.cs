@@ -42,6 +42,8 @@ public sealed class GameControlUI : Behaviour
     // The other controls, bound in the scene; public so tests and tools press them as a player would.
     public Button? optionButton, drawButton, resumeButton, quitButton, drawQuitButton, completeQuitButton;
     public Button? completePlayAgainButton, drawPlayAgainButton;
+    /// <summary>The rules over the board; the back key closes them first.</summary>
+    public RuleOverlay? ruleOverlay;
 
     /// <summary>The key on the message line, or null while it is empty.</summary>
     public string? MessageKey => gameMessage.Key;
@@ -95,6 +97,11 @@ public sealed class GameControlUI : Behaviour
     public void OnClickOptionButton()
     {
         if (!mainMenu.gameObject.ActiveSelf) return;
+        if (ruleOverlay is { IsOpen: true })
+        {
+            ruleOverlay.Close();
+            return;
+        }
         if (optionMenu.gameObject.ActiveSelf)
         {
             BackFromOptionMenu();
