@@ -32,6 +32,13 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
+        // The display can vanish between the check and the window (a server going down): the window
+        // library then fails quietly and any further call would crash the process.
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Banqi could not open its window: the graphical display did not accept it.");
+            return 2;
+        }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.FullScreen) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -40,7 +47,8 @@ public static class WindowHost
         using var audio = new RaylibAudio(log.Write);
         // Bare capture names land in the working folder, where a developer who pressed "c" looks first.
         var capture = new RaylibCapture(options.CaptureDirectory ?? Environment.CurrentDirectory, log.Write);
-        var platform = new DesktopPlatform(new RaylibScreen(log.Write), new RaylibInput(), audio,
+        var screen = new RaylibScreen(log.Write);
+        var platform = new DesktopPlatform(screen, new RaylibInput(screen, log.Write), audio,
             new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
         // The store is given the folder even when it cannot be made: its failed saves are what the main menu tells the player.
         var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });
@@ -76,7 +84,7 @@ public static class WindowHost
 
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
     {
-        BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools });
+        BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools, ThinkInBackground = true });
         options.Prepare?.Invoke(engine);
         if (options.Demo)
         {

@@ -82,7 +82,8 @@ public sealed class GameControlUI : Behaviour
                 isShowingGameMessage = false;
             }
         }
-        if (Input.KeyDown(Key.Back)) OnClickOptionButton();
+        // The back key puts a held piece back first; only a second press opens the panel.
+        if (Input.KeyDown(Key.Back) && !control.PutBack()) OnClickOptionButton();
     }
 
     /// <summary>Shows the localised text of a key for some seconds; an absent key clears the line.</summary>
@@ -107,6 +108,8 @@ public sealed class GameControlUI : Behaviour
             BackFromOptionMenu();
             return;
         }
+        // Behind the panel no drop may happen: a held piece goes back first, and the turn goes on.
+        control.PutBack();
         control.isPaused = true;
         optionMenu.gameObject.SetActive(true);
     }
@@ -121,10 +124,18 @@ public sealed class GameControlUI : Behaviour
 
     public void ShowDefeatButton(bool state) => defeatButton.gameObject.SetActive(state);
 
-    public void OnClickDefeatButton() => control.LossGame();
+    public void OnClickDefeatButton()
+    {
+        control.PutBack();
+        control.LossGame();
+    }
 
     /// <summary>Bound to the draw controls.</summary>
-    public void OnClickDrawButton() => control.GameDraw();
+    public void OnClickDrawButton()
+    {
+        control.PutBack();
+        control.GameDraw();
+    }
 
     public void QuitGame() => DeviceCallManager.ChangeScene("MainScene");
 
