@@ -42,6 +42,7 @@ public sealed class GameControlUI : Behaviour
 
     // The other controls, bound in the scene; public so tests and tools press them as a player would.
     public Button? optionButton, drawButton, resumeButton, quitButton, drawQuitButton, completeQuitButton;
+    public Button? completePlayAgainButton, drawPlayAgainButton;
     /// <summary>The rules over the board; the back key closes them first.</summary>
     public RuleOverlay? ruleOverlay;
 
@@ -140,6 +141,9 @@ public sealed class GameControlUI : Behaviour
     }
 
     public void QuitGame() => DeviceCallManager.ChangeScene("MainScene");
+
+    /// <summary>A new match in the same mode, through the rule screen as every match begins.</summary>
+    public void PlayAgain() => DeviceCallManager.ChangeScene("RuleScene");
 
     public void ShowGameCompleteMenu()
     {
