@@ -84,7 +84,7 @@ public static class WindowHost
 
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
     {
-        BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools });
+        BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools, ThinkInBackground = true });
         options.Prepare?.Invoke(engine);
         if (options.Demo)
         {
