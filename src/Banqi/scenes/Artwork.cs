@@ -53,6 +53,8 @@ public static class Artwork
         textures.Register(Cursor, new RoundedRectTexture(Rgba.Clear, Rgba.Hex("#fff4d6"), 9, 16, 128, 128));
         textures.Register(SideFace(0), new GlyphDiscTexture("紅", Ivory, PieceRed, Rgba.Hex("#e0b252")));
         textures.Register(SideFace(1), new GlyphDiscTexture("黑", Ivory, PieceBlack, Rgba.Hex("#e0b252")));
+        BoardMarks.Register(textures);
+        MatchViewArt.Register(textures);
         Banqi.Ui.UiKit.RegisterTextures(textures);
     }
 }

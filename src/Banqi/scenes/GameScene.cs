@@ -47,6 +47,8 @@ public static partial class GameScene
         control.computer = computer;
         control.controlUI = BuildInterface(control, out var caption);
         control.sideIndex = BuildSideIndex(caption, cam);
+        BuildDangerView(control);
+        BuildMatchViews(control);
         if (BanqiGame.Options.DevTools) controlObj.AddComponent<GameSceneLog>().control = control;
     }
 
