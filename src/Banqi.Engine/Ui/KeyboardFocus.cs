@@ -36,6 +36,8 @@ public sealed class KeyboardFocus
         bool modal = _scope != null;
         bool keysOurs = modal || Focused != null || !SceneTakesKeys;
         var keys = frame.KeysDown;
+        // With no control shown the keys stay the scene's.
+        if (_candidates.Count == 0 && !modal) return;
         if (keys.Remove(Key.Tab))
         {
             Tab(frame.Shift, modal);
