@@ -107,6 +107,27 @@ public sealed class EndOfMatchTests
         Assert.False(m.Ui.IsDrawOffered);
     }
 
+    [Theory]
+    // moves without a capture before the player's plain move; whether the computer's turn then offers the draw
+    [InlineData(10, false)]
+    [InlineData(11, true)]
+    public void Against_the_computer_the_draw_is_offered_at_12_moves_without_a_capture(int before, bool offered)
+    {
+        using var m = new MatchDriver(mode: 0, seed: 4);
+        m.WaitForTurn();
+        int player = 1 - m.Control.computer.computerColor;
+        // Written with the player as Red; the letters swap when the player has Black.
+        string[] rows = { "r1 .. .. .. .. .. .. b2", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. .." };
+        if (player == 1) rows = rows.Select(r => r.Replace('r', 'x').Replace('b', 'r').Replace('x', 'b')).ToArray();
+        m.Arrange(rows);
+        m.Control.playerColor = player;
+        m.Control.drawCount = before;
+        m.Drag(0, 0, 0, 1);
+        Assert.True(m.Host.RunUntil(() => m.Control.isComputerAction, 10));
+        Assert.Equal(before + 1, m.Control.drawCount);
+        Assert.Equal(offered, m.Ui.IsDrawOffered);
+    }
+
     [Fact]
     public void With_one_face_down_piece_left_neither_resign_nor_draw_is_offered()
     {
