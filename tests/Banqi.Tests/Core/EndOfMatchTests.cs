@@ -38,6 +38,20 @@ public sealed class EndOfMatchTests
         Assert.False(m.Ui.mainMenu.gameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_message_line_stays_in_view_over_the_end_panel_until_its_time_runs_out()
+    {
+        using var m = Arranged(0, TwoPieces);
+        m.Drag(0, 0, 1, 0);
+        Assert.True(m.Host.RunUntil(() => m.Ui.ShownPanel == InGamePanel.Decided, 5));
+        // Red's turn-end message of three seconds was shown 1.2 s before the panel.
+        Assert.Equal("Red end turn", m.Ui.MessageKey);
+        Assert.True(m.Ui.gameMessage.IsActiveAndEnabled);
+        m.Host.RunSeconds(2);
+        Assert.Equal("", m.Ui.MessageText);
+        Assert.Equal(InGamePanel.Decided, m.Ui.ShownPanel);
+    }
+
     [Theory]
     [InlineData(0, "Black Win")]
     [InlineData(1, "Red Win")]
