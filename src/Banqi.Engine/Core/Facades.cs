@@ -98,4 +98,8 @@ public static class Application
     public static void OpenUrl(string address) => Engine.Current.Platform.Urls.Open(address);
     public static IDeviceInfo Device => Engine.Current.Platform.Device;
     public static IAndroidBridge? Android => Engine.Current.Platform.Android;
+    /// <summary>The picture changes in the next frame too: call in every Update that animates, or the window may sleep.</summary>
+    public static void RequestFrame() => Engine.Current.RequestFrame();
+    /// <summary>Something shown changes at this time (<see cref="Time.Now"/> scale): the window wakes for it.</summary>
+    public static void RequestFrameAt(double time) => Engine.Current.RequestFrameAt(time);
 }

@@ -46,7 +46,7 @@ public sealed class HintMarker : Behaviour
         for (int i = 0; i < steps && i < chevrons.Length; i++)
         {
             var c = chevrons[i];
-            c.transform.Position = new Vector3(fromX + dx * (i + 0.5f), BoardMarks.RingHeight + 0.02f, fromZ + dz * (i + 0.5f));
+            c.transform.Position = new Vector3(fromX + dx * (i + 0.5f), BoardMarks.RingHeight + 0.06f, fromZ + dz * (i + 0.5f));
             c.transform.Rotation = new Vector3(0, yaw, 0);
             c.gameObject.SetActive(true);
         }
@@ -63,6 +63,7 @@ public sealed class HintMarker : Behaviour
     protected override void Update()
     {
         if (!IsShown) return;
+        Application.RequestFrame();
         // A slow breath of size and light; the chevrons pulse along the way, as if walking it.
         double t = Time.Now - _shownAt;
         float breath = 0.5f + 0.5f * MathF.Sin((float)(t * 3.2));
