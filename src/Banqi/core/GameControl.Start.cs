@@ -86,7 +86,7 @@ public sealed partial class GameControl
             computer.level = GameState.share.computerLevel;
             sideIndex.hasComputer = true;
             sideIndex.computerColor = computer.computerColor;
-            sideIndex.computerLevel = GameState.share.computerLevel;
+            sideIndex.computerLevel = computer.level;
         }
         playerColor = Rng.Range(0, 2);
         // The hand-over switches sides first, so the other side moves first.
