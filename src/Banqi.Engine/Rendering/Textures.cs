@@ -38,6 +38,8 @@ public enum IconKind
     Computer,
     Shield,
     Grid,
+    Chart,
+    Undo,
 }
 
 public sealed record IconTexture(IconKind Kind, Rgba Color, int Size = 128) : TextureRecipe(Size, Size);

@@ -6,7 +6,7 @@ using Banqi.Ui;
 namespace Banqi.Scenes;
 
 /// <summary>The main menu: the title on the left, one of three panels on the right.</summary>
-public static class MainScene
+public static partial class MainScene
 {
     /// <summary>Interface units on the screen height at 16:10 and wider; narrower screens get more (see DesignHeightFit).</summary>
     public const float DesignHeight = 740f;
@@ -26,7 +26,9 @@ public static class MainScene
         menu.uiCam = uiCam;
 
         menu.engTitle = MainTitle.Build(root.gameObject);
-        menu.mainMenu = BuildMainPanel(root.gameObject, menu);
+        var statistics = BuildStatisticsPanel(root.gameObject);
+        menu.mainMenu = BuildMainPanel(root.gameObject, menu, statistics);
+        statistics.mainMenu = menu.mainMenu;
         menu.optionMenu = BuildOptionPanel(root.gameObject, menu);
         menu.languageMenu = BuildLanguagePanel(root.gameObject, menu);
         menu.optionMenu.SetActive(false);
@@ -37,20 +39,23 @@ public static class MainScene
         center.AddComponent<GameCenterButton>().button = center;
 
         // Last, so that it lies over everything else.
-        root.gameObject.AddComponent<SettingsNotice>().notice = Notice.Build(root.gameObject);
+        var notice = Notice.Build(root.gameObject);
+        root.gameObject.AddComponent<SettingsNotice>().notice = notice;
+        root.gameObject.AddComponent<DataFilesNotice>().notice = notice;
     }
 
-    private static GameObject BuildMainPanel(GameObject parent, MainMenuUI menu)
+    private static GameObject BuildMainPanel(GameObject parent, MainMenuUI menu, StatisticsPanel statistics)
     {
         var panel = MenuPanel(parent, "Main Menu", "Main Heading", "Choose a Mode");
         var one = UiKit.IconButton(panel, "One Player", "One Player", IconKind.Computer, menu.OnePlayMode, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
         var two = UiKit.IconButton(panel, "Two Players", "Two Players", IconKind.People, menu.TwoPlayMode, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
+        var stats = UiKit.IconButton(panel, "Statistics", "Statistics", IconKind.Chart, statistics.Open, Anchor.Top, Vector2.Zero, RowSize);
         var options = UiKit.IconButton(panel, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Top, Vector2.Zero, RowSize);
         var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, menu.ShowMoreGame, Anchor.Top, Vector2.Zero, RowSize);
         var card = OtherGameCard(panel);
         more.gameObject.SetActive(StoreLinks);
         if (!StoreLinks) card.gameObject.SetActive(false);
-        Stack(panel, new Widget[] { one, two, options, more, card }, (2, 12f), (4, 12f));
+        Stack(panel, new Widget[] { one, two, stats, options, more, card }, (2, 12f), (5, 12f));
         return panel;
     }
 
