@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Banqi.Desktop.Cli;
 using Banqi.Qa;
 
 namespace Banqi.Desktop;
@@ -11,23 +12,16 @@ public static class MonkeyCommand
 {
     public static Command Create()
     {
-        var matches = new Option<int>("--matches") { Description = "Number of matches to play", Required = true };
-        matches.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1) r.AddError("--matches must be at least 1.");
-        });
-        var seed = new Option<int?>("--seed") { Description = "Seed of the monkey and the game; the same seed plays the same run" };
+        var matches = new Option<int>("--matches") { Description = "Number of matches to play", Required = true }.WholeNumber(1);
+        var seed = new Option<int?>("--seed") { Description = "Seed of the monkey and the game; the same seed plays the same run" }
+            .WholeNumber(int.MinValue);
         var noise = new Option<double>("--noise")
         {
-            Description = "Chance per frame (1/20 s) of a random input",
+            Description = "Chance per frame (1/20 s) of a random input, from 0 to 1",
             DefaultValueFactory = _ => 0.08,
-        };
-        noise.Validators.Add(r =>
-        {
-            double v = r.GetValueOrDefault<double>();
-            if (v < 0 || v > 1) r.AddError("--noise must lie between 0 and 1.");
-        });
-        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for the run's preferences (default: a fresh temporary folder)" };
+        }.Fraction(0, 1);
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the run's preferences (default: a fresh temporary folder)", HelpName = "DIR" }
+            .NonEmptyPath();
 
         var command = new Command("monkey", "Play matches under random input, headless, checking that the game holds together")
         {
@@ -40,7 +34,7 @@ public static class MonkeyCommand
                 Matches = parse.GetValue(matches),
                 Seed = parse.GetValue(seed),
                 NoiseChance = parse.GetValue(noise),
-                DataDirectory = parse.GetValue(dataDir)?.FullName,
+                DataDirectory = HeadlessData.Directory(parse.GetValue(dataDir)),
             };
             var bar = Console.IsOutputRedirected ? null : new Banqi.SelfPlay.ProgressBar(Console.Out, options.Matches);
             bar?.Show(0);

@@ -5,7 +5,7 @@ namespace Banqi.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameCommand.Create(Subcommands()).Parse(args).Invoke();
+    public static int Main(string[] args) => GameCommand.Create(Subcommands()).Parse(args).InvokeOrRefuse();
 
     /// <summary>Further modes of the executable, each a command in a file of its own: add one line per command here.</summary>
     private static IEnumerable<Command> Subcommands() => new Command[]

@@ -1,30 +1,32 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
+using Banqi.Desktop.Cli;
 using Banqi.SelfPlay;
 
 namespace Banqi.Desktop;
 
 /// <summary>
 /// `banqi selfplay`: the computer against a second player of the harness, headless, with a summary
-/// at the end and, when asked, a record of every match.
+/// at the end and, when asked, a record of every match. Exits 0 only when every match ended without
+/// a fault and the record, if asked for, was written whole.
 /// </summary>
 public static class SelfPlayCommand
 {
     public static Command Create()
     {
-        var matches = new Option<int>("--matches") { Description = "Number of matches to play", Required = true };
-        matches.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1) r.AddError("--matches must be at least 1.");
-        });
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random source; the same seed plays the same matches" };
+        var matches = new Option<int>("--matches") { Description = "Number of matches to play", Required = true }.WholeNumber(1);
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source; the same seed plays the same matches" }
+            .WholeNumber(int.MinValue);
         var opponent = new Option<string>("--opponent")
         {
             Description = "The other side: classic (a second computer player) or random (random legal actions by pointer)",
             DefaultValueFactory = _ => "classic",
         };
         opponent.AcceptOnlyFromAmong("classic", "random");
-        var record = new Option<FileInfo?>("--record") { Description = "Write every match as JSON Lines to this file" };
-        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for the run's preferences (default: a fresh temporary folder)" };
+        var record = new Option<string?>("--record") { Description = "Write every match as JSON Lines to this file", HelpName = "FILE" }
+            .NonEmptyPath();
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the run's preferences (default: a fresh temporary folder)", HelpName = "DIR" }
+            .NonEmptyPath();
 
         var command = new Command("selfplay", "Play matches of the computer against a harness player, headless")
         {
@@ -35,30 +37,76 @@ public static class SelfPlayCommand
             Matches = parse.GetValue(matches),
             Seed = parse.GetValue(seed),
             Opponent = parse.GetValue(opponent) == "random" ? Opponent.Random : Opponent.Classic,
-            DataDirectory = parse.GetValue(dataDir)?.FullName,
+            DataDirectory = HeadlessData.Directory(parse.GetValue(dataDir)),
         }, parse.GetValue(record)));
         return command;
     }
 
-    private static int Run(SelfPlayOptions options, FileInfo? recordFile)
+    private static int Run(SelfPlayOptions options, string? recordFile)
     {
         StreamWriter? record = null;
-        if (recordFile != null)
+        string? recordPath = recordFile is null ? null : Path.GetFullPath(recordFile);
+        if (recordPath != null)
         {
-            try { record = new StreamWriter(recordFile.FullName, append: false); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+            try { record = new StreamWriter(recordPath, append: false); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"Cannot write the record to {recordFile.FullName}: {ex.Message}");
+                Console.Error.WriteLine($"Cannot write the record to {recordPath}: {ex.Message}");
                 return 1;
             }
         }
-        using (record)
-        {
-            var bar = Console.IsOutputRedirected ? null : new ProgressBar(Console.Out, options.Matches);
-            bar?.Show(0);
-            var summary = SelfPlayRunner.Run(options, record, done => bar?.Show(done));
-            Console.WriteLine(summary.Format());
-        }
-        return 0;
+        using var stop = new StopSignals();
+        var bar = Console.IsOutputRedirected ? null : new ProgressBar(Console.Out, options.Matches);
+        bar?.Show(0);
+        var summary = SelfPlayRunner.Run(options, record, done => bar?.Show(done), stop.Token);
+        bar?.Finish();
+        Close(record);
+        if (summary.RecordError != null) Console.Error.WriteLine($"Cannot write the record to {recordPath}: {summary.RecordError}");
+        if (summary.Interrupted) Console.Error.WriteLine($"Stopped by {stop.Name} after {summary.Matches} of {options.Matches} matches.");
+        Console.WriteLine(summary.Format());
+        if (summary.Interrupted) return stop.ExitCode;
+        return summary.Succeeded ? 0 : 1;
+    }
+
+    /// <summary>A record whose writes failed still holds the failed bytes, and closing it tries them again.</summary>
+    private static void Close(StreamWriter? record)
+    {
+        try { record?.Dispose(); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>Ctrl+C and SIGTERM ask the run to stop at the next frame; a second Ctrl+C ends the process at once.</summary>
+internal sealed class StopSignals : IDisposable
+{
+    private readonly CancellationTokenSource _stop = new();
+    private readonly PosixSignalRegistration _interrupt;
+    private readonly PosixSignalRegistration _terminate;
+    private PosixSignal _signal;
+
+    public StopSignals()
+    {
+        _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+    }
+
+    public CancellationToken Token => _stop.Token;
+    public string Name => _signal == PosixSignal.SIGTERM ? "SIGTERM" : "Ctrl+C";
+    /// <summary>128 + the signal's number, as a shell reports a process that a signal ended.</summary>
+    public int ExitCode => _signal == PosixSignal.SIGTERM ? 143 : 130;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (_stop.IsCancellationRequested) return;
+        context.Cancel = true;
+        _signal = context.Signal;
+        _stop.Cancel();
+    }
+
+    public void Dispose()
+    {
+        _interrupt.Dispose();
+        _terminate.Dispose();
+        _stop.Dispose();
     }
 }

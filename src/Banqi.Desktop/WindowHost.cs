@@ -21,9 +21,9 @@ public static class WindowHost
 
     public static int Run(LaunchOptions options)
     {
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        if (DisplayCheck.WhyNoDisplay() is { } noDisplay)
         {
-            Console.Error.WriteLine("Banqi needs a graphical display, but neither DISPLAY nor WAYLAND_DISPLAY is set.");
+            Console.Error.WriteLine(noDisplay);
             return 2;
         }
         var log = new ConsoleLog();
@@ -52,6 +52,8 @@ public static class WindowHost
             renderer.SetWindowIcon(engine);
             RunFrames(engine, platform, renderer, audio, capture, options, options.DevTools ? new FrameAllocationMeter(log.Write) : null);
             engine.Quit();
+            // A script that asked for a picture must learn that it did not get one.
+            if (options.Screenshot != null && capture.FailedSaves > 0) code = 1;
         }
         Raylib.CloseWindow();
         return code;

@@ -1,11 +1,47 @@
+using System.Runtime.InteropServices;
+
 namespace Banqi.Desktop.Cli;
 
-/// <summary>Opening a window without a display kills the process inside the native library, so ask first.</summary>
-public static class DisplayCheck
+/// <summary>
+/// Opening a window without a display kills the process inside the native library, so ask first.
+/// The window library speaks X11 on Linux: a Wayland-only session, or a DISPLAY that no server
+/// answers (a stale one over ssh, a crashed server), is no display for it.
+/// </summary>
+public static partial class DisplayCheck
 {
-    public static bool HasDisplay(Func<string, string?> variable)
+    /// <summary>Null when a window can be opened, else one sentence that says why not.</summary>
+    public static string? WhyNoDisplay(Func<string, string?> variable, Func<string, bool> answers)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(variable("DISPLAY")) || !string.IsNullOrEmpty(variable("WAYLAND_DISPLAY"));
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = variable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(variable("WAYLAND_DISPLAY"))
+                ? "Banqi needs a graphical display, but neither DISPLAY nor WAYLAND_DISPLAY is set."
+                : "Banqi needs an X display (or XWayland), but only WAYLAND_DISPLAY is set.";
+        return answers(display) ? null : $"Banqi needs a graphical display, but no X server answers at DISPLAY={display}.";
     }
+
+    public static string? WhyNoDisplay() => WhyNoDisplay(Environment.GetEnvironmentVariable, XServerAnswers);
+
+    /// <summary>Connects to the X server and closes again; no libX11 means the window could not open either.</summary>
+    public static bool XServerAnswers(string display)
+    {
+        try
+        {
+            IntPtr connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero) return false;
+            XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -8,12 +8,21 @@ public static class GameCommand
 {
     public static RootCommand Create(IEnumerable<Command> subcommands)
     {
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit.", HelpName = "N" };
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames needs a number of at least 1."); });
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG screenshot of the last frame (with --frames).", HelpName = "FILE" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the preferences file.", HelpName = "DIR" };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit.", HelpName = "N" }.WholeNumber(1);
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG screenshot of the last frame (with --frames); the name ends in .png.", HelpName = "FILE" }
+            .NonEmptyPath();
+        screenshot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is not { Length: > 0 } text) return;
+            if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                r.AddError($"--screenshot writes PNG only: give a name ending in .png, not \"{text}\".");
+            else if (Directory.Exists(text))
+                r.AddError($"--screenshot names a folder: {text}.");
+        });
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the preferences file.", HelpName = "DIR" }.NonEmptyPath();
         var devTools = new Option<bool>("--dev-tools") { Description = "Turn on developer aids." };
-        var captureDir = new Option<string?>("--capture-dir") { Description = "Folder for screenshots and captures given by bare name (default: the working folder).", HelpName = "DIR" };
+        var captureDir = new Option<string?>("--capture-dir") { Description = "Folder for screenshots and captures given by bare name (default: the working folder).", HelpName = "DIR" }
+            .NonEmptyPath();
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the main menu.", HelpName = "NAME" };
         var size = new Option<string?>("--size") { Description = "First window size, for example 1280x720.", HelpName = "WxH" };
         size.Validators.Add(r =>
@@ -24,7 +33,8 @@ public static class GameCommand
         });
         var language = new Option<string?>("--language") { Description = "Use this language instead of the system's.", HelpName = "en|zh-Hant|zh-Hans" };
         language.AcceptOnlyFromAmong("en", "zh-Hant", "zh-Hans");
-        var seed = new Option<int?>("--seed") { Description = "Seed the game's random source, so a run deals the same board again.", HelpName = "S" };
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random source, so a run deals the same board again.", HelpName = "S" }
+            .WholeNumber(int.MinValue);
         var fullScreen = new Option<bool>("--fullscreen") { Description = "Start full screen at the --size resolution." };
         var demo = new Option<bool>("--demo") { Description = "Show the window's demo scene.", Hidden = true };
 

@@ -10,6 +10,8 @@ public sealed class RaylibCapture(string captureDirectory, Action<string> log) :
     private readonly List<string> _pending = new();
 
     public string CaptureDirectory { get; } = captureDirectory;
+    /// <summary>Screenshots asked for that could not be written.</summary>
+    public int FailedSaves { get; private set; }
     /// <summary>Draws a camera into the current target; set by the window once its renderer exists.</summary>
     public Action<Camera, int, int>? DrawCamera { get; set; }
 
@@ -38,15 +40,21 @@ public sealed class RaylibCapture(string captureDirectory, Action<string> log) :
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 if (Raylib.ExportImage(image, path)) log($"Screenshot saved: {path}");
-                else log($"Screenshot could not be written: {path}");
+                else Failed($"Screenshot could not be written: {path}");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                log($"Screenshot could not be written: {path}: {ex.Message}");
+                Failed($"Screenshot could not be written: {path}: {ex.Message}");
             }
         }
         _pending.Clear();
         Raylib.UnloadImage(image);
+    }
+
+    private void Failed(string message)
+    {
+        FailedSaves++;
+        log(message);
     }
 
     public unsafe Engine.Image RenderCamera(Camera camera, int width, int height)

@@ -121,6 +121,32 @@ public static class IconDrawer
                 for (int y = 0; y < 3; y++)
                     for (int x = 0; x < 3; x++) p.Box(0.12f + x * 0.27f, 0.12f + y * 0.27f, 0.22f, 0.22f, 0.3f);
                 break;
+            case IconKind.Power:
+                // A ring open at the top, with the switch's bar through the gap.
+                p.Ring(0.5f, 0.54f, 0.26f, 0.34f, -58, 238);
+                p.Line(0.5f, 0.1f, 0.5f, 0.5f, 0.09f);
+                break;
+            case IconKind.Eye:
+                // Two lids from arcs of large circles, meeting at the corners, round a pupil.
+                p.Ring(0.5f, 1.0f, 0.65f, 0.75f, 226, 314);
+                p.Ring(0.5f, 0.0f, 0.65f, 0.75f, 46, 134);
+                p.Dot(0.5f, 0.5f, 0.17f);
+                break;
+            case IconKind.Book:
+                p.Rotated(0.3f, 0.52f, 0.34f, 0.56f, -7);
+                p.Rotated(0.7f, 0.52f, 0.34f, 0.56f, 7);
+                break;
+            case IconKind.Bulb:
+                p.Dot(0.5f, 0.44f, 0.22f);
+                p.Box(0.39f, 0.62f, 0.22f, 0.11f, 0.2f);
+                p.Box(0.41f, 0.76f, 0.18f, 0.06f, 0.5f);
+                p.Box(0.44f, 0.85f, 0.12f, 0.05f, 0.5f);
+                foreach (float a in new[] { -150f, -115f, -90f, -65f, -30f })
+                {
+                    float r = a * MathF.PI / 180;
+                    p.Line(0.5f + 0.29f * MathF.Cos(r), 0.44f + 0.29f * MathF.Sin(r), 0.5f + 0.38f * MathF.Cos(r), 0.44f + 0.38f * MathF.Sin(r), 0.05f);
+                }
+                break;
             case IconKind.Chart:
                 p.Box(0.14f, 0.52f, 0.18f, 0.34f, 0.3f);
                 p.Box(0.41f, 0.3f, 0.18f, 0.56f, 0.3f);

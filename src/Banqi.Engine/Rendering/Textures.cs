@@ -38,6 +38,10 @@ public enum IconKind
     Computer,
     Shield,
     Grid,
+    Power,
+    Eye,
+    Book,
+    Bulb,
     Chart,
     Undo,
 }

@@ -36,10 +36,10 @@ public sealed partial class ComputerControl
 
     public bool OpenClosedChess() => Open(FindClosedChess());
 
-    private static bool Open(ChessInfo? piece)
+    private bool Open(ChessInfo? piece)
     {
         if (piece == null) return false;
-        piece.OpenChess();
+        control.TurnOver(piece);
         return true;
     }
 
@@ -60,6 +60,7 @@ public sealed partial class ComputerControl
         var pickup = board[fromX, fromZ];
         // Staying put would take the mover itself off the board.
         if (pickup == null || (fromX == toX && fromZ == toZ)) yield break;
+        var entry = control.DescribeMove(fromX, fromZ, toX, toZ);
         control.ShowHighLight(fromX, fromZ, 0);
         control.ShowHighLight(toX, toZ, 3);
         yield return Wait.Seconds(0.25);
@@ -72,6 +73,7 @@ public sealed partial class ComputerControl
         board[fromX, fromZ] = null;
         board[toX, toZ] = pickup;
         pickup.Down(toX, toZ);
+        control.WriteDown(entry);
         yield return Wait.Seconds(0.05);
         control.ShowHighLight(fromX, fromZ, -1);
         control.ShowHighLight(toX, toZ, -1);

@@ -117,7 +117,7 @@ public sealed partial class ComputerControl
                 yield return Wait.Seconds(0.1);
                 break;
             case ActionKind.Open:
-                decision.open!.OpenChess();
+                control.TurnOver(decision.open!);
                 yield return Wait.Seconds(0.35);
                 break;
             default:

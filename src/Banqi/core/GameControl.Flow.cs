@@ -62,7 +62,7 @@ public sealed partial class GameControl
     {
         if (chesses[playerColor].Count == 0)
         {
-            LossGame();
+            LossGame(MatchEndReason.AllPiecesTaken);
             return true;
         }
         if (!isAllChessOpened()) return false;
@@ -77,11 +77,15 @@ public sealed partial class GameControl
         return true;
     }
 
+    /// <summary>The side to move gives up.</summary>
+    public void LossGame() => LossGame(MatchEndReason.Resigned);
+
     /// <summary>The side to move loses.</summary>
-    public void LossGame()
+    public void LossGame(MatchEndReason reason)
     {
         if (isGameCompleted) return;
         isGameCompleted = true;
+        outcome = MatchOutcome.Loss(playerColor, reason);
         foreach (var c in allChess)
             if (c.isClosed) c.OpenChess();
         DeviceCallManager.share.LoadFullScreenAd(0);
@@ -92,6 +96,7 @@ public sealed partial class GameControl
     {
         if (isGameCompleted) return;
         isGameCompleted = true;
+        outcome = MatchOutcome.Draw;
         DeviceCallManager.share.LoadFullScreenAd(0);
         controlUI.ShowGameDrawMenu();
     }
@@ -102,7 +107,7 @@ public sealed partial class GameControl
         NextPlayer();
     }
 
-    public void ComputerNoMove() => LossGame();
+    public void ComputerNoMove() => LossGame(MatchEndReason.NoMoveLeft);
 
     public void ShowPlayerColor() => sideIndex.ShowSide(playerColor);
 }

@@ -76,8 +76,11 @@ public sealed partial class GameControl
             computer.myChess = chesses[computer.computerColor];
             sideIndex.hasComputer = true;
             sideIndex.computerColor = computer.computerColor;
+            sideIndex.computerLevel = GameState.share.computerLevel;
         }
         playerColor = Rng.Range(0, 2);
+        // The hand-over switches sides first, so the other side moves first.
+        BeginHistory(otherPlayerColor);
         StartCoroutine(NextPlayerSequence(0.1f));
     }
 

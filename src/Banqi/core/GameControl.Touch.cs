@@ -14,7 +14,7 @@ public sealed partial class GameControl
         if (piece == null) return;
         if (piece.isClosed)
         {
-            piece.OpenChess();
+            TurnOver(piece);
             NextPlayer();
             return;
         }
@@ -86,10 +86,12 @@ public sealed partial class GameControl
         }
         else if (CanPlaceChess(touchedX, touchedZ))
         {
+            var entry = DescribeMove(currentX, currentZ, touchedX, touchedZ);
             RemoveChess(touchedX, touchedZ);
             held.Down(touchedX, touchedZ);
             board[touchedX, touchedZ] = held;
             board[currentX, currentZ] = null;
+            WriteDown(entry);
             moved = true;
         }
         else

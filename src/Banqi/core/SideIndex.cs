@@ -9,6 +9,8 @@ public sealed class SideIndex : Behaviour
     public Label? playerSide;
     public bool hasComputer;
     public int computerColor;
+    /// <summary>The level the computer plays at this match; the caption names it when it is not the classic one.</summary>
+    public Banqi.Ai.ComputerLevel computerLevel;
 
     /// <summary>The caption key shown last.</summary>
     public string? CaptionKey => playerSide?.Key;
@@ -18,10 +20,13 @@ public sealed class SideIndex : Behaviour
         var to = index != 0 ? new Vector3(0, 180, 0) : Vector3.Zero;
         Tweens.Rotate(transform, to, 0.5, Ease.OutExpo);
         string key;
-        if (hasComputer) key = index == computerColor ? "Computer" : "Player";
+        if (hasComputer) key = index == computerColor ? ComputerCaption(computerLevel) : "Player";
         else key = index != 0 ? "Black Player" : "Red Player";
         if (playerSide != null) playerSide.Key = key;
     }
+
+    public static string ComputerCaption(Banqi.Ai.ComputerLevel level) =>
+        level == Banqi.Ai.ComputerLevel.Expert ? "Computer Expert Caption" : "Computer";
 
     public string GetString(string key) => Loc.Get(key);
 }

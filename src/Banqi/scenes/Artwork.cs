@@ -5,8 +5,8 @@ namespace Banqi.Scenes;
 /// <summary>The game's named textures, described as recipes the back-end draws at start-up.</summary>
 public static class Artwork
 {
-    public static readonly string[] RedFaces = { "帥", "仕", "相", "炮", "俥", "傌", "兵" };
-    public static readonly string[] BlackFaces = { "將", "士", "象", "包", "車", "馬", "卒" };
+    public static readonly string[] RedFaces = Banqi.Core.PieceGlyphs.Red;
+    public static readonly string[] BlackFaces = Banqi.Core.PieceGlyphs.Black;
 
     public static string Face(int side, int rank) => $"piece-{(side == 0 ? "r" : "b")}{rank}";
     public const string PieceBack = "piece-back";

@@ -13,7 +13,8 @@ public static partial class MainScene
     private static readonly Vector2 PanelPlace = new(300, 0);
     private static readonly Vector2 BigRow = new(400, 84);
     private static readonly Vector2 RowSize = new(400, 72);
-    private static readonly Vector2 OptionRow = new(400, 64);
+    private static readonly Vector2 OptionRow = new(400, 56);
+    private static readonly Vector2 QuitRow = new(400, 60);
 
     /// <summary>Store pages open only where a store back-end exists; elsewhere those controls would do nothing.</summary>
     public static bool StoreLinks { get; set; } = BuildTarget.Platform != BuildPlatform.Desktop;
@@ -53,9 +54,10 @@ public static partial class MainScene
         var options = UiKit.IconButton(panel, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Top, Vector2.Zero, RowSize);
         var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, menu.ShowMoreGame, Anchor.Top, Vector2.Zero, RowSize);
         var card = OtherGameCard(panel);
+        var quit = UiKit.IconButton(panel, "Quit", "Quit Game", IconKind.Power, menu.QuitGame, Anchor.Top, Vector2.Zero, QuitRow, 28);
         more.gameObject.SetActive(StoreLinks);
         if (!StoreLinks) card.gameObject.SetActive(false);
-        Stack(panel, new Widget[] { one, two, stats, options, more, card }, (2, 12f), (5, 12f));
+        Stack(panel, new Widget[] { one, two, stats, options, more, card, quit }, (2, 12f), (5, 12f), (6, 12f));
         return panel;
     }
 
@@ -81,6 +83,11 @@ public static partial class MainScene
         options.musicLabel = UiKit.Caption(music);
         options.soundIcon = sound.gameObject.GetComponentInChildren<SpriteWidget>();
         options.musicIcon = music.gameObject.GetComponentInChildren<SpriteWidget>();
+        var level = UiKit.IconButton(panel, "Computer Level", "Computer Classic", IconKind.Computer, options.OnClickLevelLabel, Anchor.Top, Vector2.Zero, OptionRow, 28);
+        var danger = UiKit.IconButton(panel, "Danger View", "Danger View Off", IconKind.Eye, options.OnClickDangerLabel, Anchor.Top, Vector2.Zero, OptionRow, 28);
+        options.levelLabel = UiKit.Caption(level);
+        options.dangerLabel = UiKit.Caption(danger);
+        options.dangerIcon = danger.gameObject.GetComponentInChildren<SpriteWidget>();
         var language = UiKit.IconButton(panel, "Language", "Language", IconKind.Globe, menu.OnClickLoadLanguageMenu, Anchor.Top, Vector2.Zero, OptionRow);
         var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, options.OnClickMoreGame, Anchor.Top, Vector2.Zero, OptionRow);
         more.gameObject.SetActive(StoreLinks);
@@ -90,7 +97,8 @@ public static partial class MainScene
         var consent = UiKit.IconButton(panel, "Ad Privacy", "Ad Privacy", IconKind.Flag, privacy.OnClickChangePrivacy, Anchor.Top, Vector2.Zero, OptionRow);
         privacy.button = consent.gameObject;
         var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, menu.BackFromOptionMenu, Anchor.Top, Vector2.Zero, OptionRow, 28, accent: true);
-        Stack(panel, new Widget[] { sound, music, language, more, policy, consent, back }, (2, 10f), (6, 14f));
+        // Three groups: sound, the match, the rest; Back stands apart.
+        Stack(panel, new Widget[] { sound, music, level, danger, language, more, policy, consent, back }, 8, (2, 8f), (4, 8f), (8, 8f));
         return panel;
     }
 
@@ -112,11 +120,14 @@ public static partial class MainScene
         return panel;
     }
 
-    private static void Stack(GameObject panel, Widget[] rows, params (int Row, float Gap)[] gaps)
+    private static void Stack(GameObject panel, Widget[] rows, params (int Row, float Gap)[] gaps) => Stack(panel, rows, 12, gaps);
+
+    private static void Stack(GameObject panel, Widget[] rows, float spacing, params (int Row, float Gap)[] gaps)
     {
         var stack = panel.AddComponent<StackLayout>();
         stack.items = rows;
-        stack.spacing = 12;
+        stack.spacing = spacing;
+        stack.top = 104;
         foreach (var (row, gap) in gaps) stack.gapBefore[row] = gap;
         stack.Arrange();
     }

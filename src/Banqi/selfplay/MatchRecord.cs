@@ -6,16 +6,19 @@ namespace Banqi.SelfPlay;
 /// <summary>
 /// Writes a run's record as JSON Lines, one object a line, as the matches go. Every value is a
 /// number or a fixed word (only a failure's reason is free text, escaped), so the lines are built
-/// by hand; a null writer records nothing.
+/// by hand; a null writer records nothing. The first write that fails (a full disk) is kept as
+/// <see cref="Error"/> and nothing more is written: the run stops after the match, not inside it.
 /// </summary>
 public sealed class MatchRecord
 {
-    private readonly TextWriter? _out;
+    private TextWriter? _out;
     private readonly StringBuilder _line = new(256);
 
     public MatchRecord(TextWriter? output) => _out = output;
 
     public bool Enabled => _out != null;
+    /// <summary>Why the record could not be written, or null while it can.</summary>
+    public string? Error { get; private set; }
 
     public void Start(int match, int seed, int computerColor, int firstMover, string opponent)
     {
@@ -64,7 +67,21 @@ public sealed class MatchRecord
         else _line.Append("null");
         _line.Append(",\"reason\":\"").Append(System.Text.Json.JsonEncodedText.Encode(result.Reason).ToString()).Append("\",\"actions\":").Append(result.Actions);
         End();
-        _out.Flush();
+        Flush();
+    }
+
+    /// <summary>Puts every whole line written so far into the file.</summary>
+    public void Flush()
+    {
+        if (_out == null) return;
+        try { _out.Flush(); }
+        catch (IOException ex) { Fail(ex); }
+    }
+
+    private void Fail(IOException ex)
+    {
+        Error = ex.Message;
+        _out = null;
     }
 
     private StringBuilder Begin(string kind, int match) =>
@@ -102,6 +119,7 @@ public sealed class MatchRecord
     private void End()
     {
         _line.Append('}');
-        _out!.WriteLine(_line);
+        try { _out!.WriteLine(_line); }
+        catch (IOException ex) { Fail(ex); }
     }
 }

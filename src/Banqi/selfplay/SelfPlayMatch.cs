@@ -12,6 +12,9 @@ namespace Banqi.SelfPlay;
 /// </summary>
 public sealed class SelfPlayMatch
 {
+    /// <summary>The reason of a match cut short by a stop of the run (Ctrl+C).</summary>
+    public const string Interrupted = "interrupted";
+
     private readonly HeadlessHost _host;
     private readonly MatchRecord _record;
     private readonly int _number;
@@ -50,16 +53,19 @@ public sealed class SelfPlayMatch
     public int FirstMover { get; private set; }
     private GameControlUI Ui => Control.controlUI;
 
-    /// <summary>Plays the match to its end, or to the action limit, and tells how it ended.</summary>
-    public MatchResult Play()
+    /// <summary>Plays the match to its end, or to the action limit, and tells how it ended; a stop ends it as interrupted.</summary>
+    public MatchResult Play(CancellationToken stop = default)
     {
         // Far more frames than any match of the limit needs: a stuck match ends as aborted too.
         long frameLimit = (long)_actionLimit * 200 + 2000;
         for (long frame = 0; frame < frameLimit; frame++)
         {
+            if (stop.IsCancellationRequested)
+                return End(new MatchResult("aborted", null, Interrupted, Actions, FirstMover, ComputerColor));
             _host.Frame();
             if (!_started) { if (!TryBegin()) continue; }
-            else if (Watch() is string fault)
+            // Once the match is over the game turns the face-down pieces up itself: no side acts any more.
+            else if (!Control.isGameCompleted && Watch() is string fault)
                 return End(new MatchResult("failed", null, "invariant: " + fault, Actions, FirstMover, ComputerColor));
             if (Control.isGameCompleted) return Finish();
             if (Actions >= _actionLimit) break;

@@ -6,7 +6,12 @@ namespace Banqi.SelfPlay;
 /// <summary>Plays self-play matches one after another on one headless host and tallies them.</summary>
 public static class SelfPlayRunner
 {
-    public static SelfPlaySummary Run(SelfPlayOptions options, TextWriter? record = null, Action<int>? progress = null)
+    /// <summary>
+    /// Plays the run. A stop (Ctrl+C) ends the current match as interrupted and the run with it; a
+    /// record that cannot be written ends the run after the current match. Both show in the summary.
+    /// </summary>
+    public static SelfPlaySummary Run(SelfPlayOptions options, TextWriter? record = null, Action<int>? progress = null,
+        CancellationToken stop = default)
     {
         int seed = options.Seed ?? Random.Shared.Next();
         var summary = new SelfPlaySummary();
@@ -26,26 +31,31 @@ public static class SelfPlayRunner
                     host = new HeadlessHost(options.DataDirectory, seed, options.FrameDuration);
                     BanqiGame.Configure(host.Engine, options.Game);
                 }
-                summary.Add(PlayOne(host, lines, m, matchSeed, options, out bool threw));
+                summary.Add(PlayOne(host, lines, m, matchSeed, options, stop, out bool threw));
                 // A frame cut short by an exception leaves the engine half-stepped: the next match gets a fresh one.
                 if (threw) { host.Dispose(); host = null; }
                 progress?.Invoke(m);
+                if (lines.Error != null || stop.IsCancellationRequested) break;
             }
         }
         finally { host?.Dispose(); }
+        lines.Flush();
+        summary.RecordError = lines.Error;
+        summary.Interrupted = stop.IsCancellationRequested;
         summary.Seconds = clock.Elapsed.TotalSeconds;
         return summary;
     }
 
     /// <summary>One match; an exception of the game ends it as failed and the run goes on.</summary>
-    private static MatchResult PlayOne(HeadlessHost host, MatchRecord lines, int number, int seed, SelfPlayOptions options, out bool threw)
+    private static MatchResult PlayOne(HeadlessHost host, MatchRecord lines, int number, int seed, SelfPlayOptions options,
+        CancellationToken stop, out bool threw)
     {
         threw = false;
         SelfPlayMatch? match = null;
         try
         {
             match = new SelfPlayMatch(host, lines, number, seed, options.Opponent, options.ActionLimit);
-            return match.Play();
+            return match.Play(stop);
         }
         catch (Exception ex)
         {

@@ -15,6 +15,12 @@ public sealed class SelfPlaySummary
     /// <summary>Matches ended by a broken board invariant or an exception: each one is a fault of the game.</summary>
     public int Failed { get; private set; }
     public long Actions { get; private set; }
+    /// <summary>Why the record could not be written; the run stopped after that match.</summary>
+    public string? RecordError { get; set; }
+    /// <summary>The run was stopped (Ctrl+C) before all its matches were played.</summary>
+    public bool Interrupted { get; set; }
+    /// <summary>Every match played to an end with no fault, and the whole run and its record done.</summary>
+    public bool Succeeded => Failed == 0 && RecordError == null && !Interrupted;
     public double Seconds { get; set; }
     public List<MatchResult> Results { get; } = new();
 

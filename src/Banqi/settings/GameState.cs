@@ -4,7 +4,7 @@ using Banqi.Engine;
 namespace Banqi.Settings;
 
 /// <summary>
-/// The player's preferences (language, sound, music) and the mode of the next match. The on/off
+/// The player's preferences (language, sound, music, computer level, danger view) and the mode of the next match. The on/off
 /// values carry a device-bound check value, so values edited by hand or copied from another
 /// device read as their defaults.
 /// </summary>
@@ -17,14 +17,16 @@ public sealed class GameState : Behaviour
     private bool _isMusicOn;
     /// <summary>0 one player against the computer, 2 two players; never stored.</summary>
     public int currentGameMode;
-    /// <summary>The level the computer plays at in one-player matches.</summary>
-    public Banqi.Ai.ComputerLevel computerLevel = Banqi.Ai.ComputerLevel.Classic;
+    private Banqi.Ai.ComputerLevel _computerLevel;
+    private bool _isDangerViewOn;
 
     public const string InitializedKey = "GameInitialized";
     public const string LanguageKey = "GameLanguage";
     public const string SoundKey = "SoundOn";
     public const string MusicKey = "MusicOn";
     public const string CheckSuffix = "-check";
+    public const string ComputerLevelKey = "ComputerLevel";
+    public const string DangerViewKey = "DangerView";
 
     public static GameState share
     {
@@ -63,6 +65,30 @@ public sealed class GameState : Behaviour
         {
             _isMusicOn = value;
             SaveValue(MusicKey, value ? 0 : 1, true);
+        }
+    }
+
+    /// <summary>The level the computer plays at in one-player matches; stored and flushed when set.</summary>
+    public Banqi.Ai.ComputerLevel computerLevel
+    {
+        get => _computerLevel;
+        set
+        {
+            _computerLevel = value;
+            Prefs.SetInt(ComputerLevelKey, (int)value);
+            Prefs.Flush();
+        }
+    }
+
+    /// <summary>Whether the board rings the player's pieces that stand under attack; off unless chosen.</summary>
+    public bool IsDangerViewOn
+    {
+        get => _isDangerViewOn;
+        set
+        {
+            _isDangerViewOn = value;
+            Prefs.SetInt(DangerViewKey, value ? 1 : 0);
+            Prefs.Flush();
         }
     }
 
@@ -150,5 +176,9 @@ public sealed class GameState : Behaviour
     {
         _isSoundOn = LoadValue(SoundKey) == 0;
         _isMusicOn = LoadValue(MusicKey) == 0;
+        // A value no build ever wrote (edited by hand, or from a newer build) plays the classic level.
+        int level = Prefs.GetInt(ComputerLevelKey);
+        _computerLevel = Enum.IsDefined(typeof(Banqi.Ai.ComputerLevel), level) ? (Banqi.Ai.ComputerLevel)level : Banqi.Ai.ComputerLevel.Classic;
+        _isDangerViewOn = Prefs.GetInt(DangerViewKey) == 1;
     }
 }

@@ -40,6 +40,13 @@ public sealed class MainMenuUI : Behaviour
         DeviceCallManager.ChangeScene(SceneCatalog.Rule);
     }
 
+    /// <summary>Closes the game; the preferences are written on the way out, as when the window is closed.</summary>
+    public void QuitGame()
+    {
+        Prefs.Flush();
+        Application.Quit();
+    }
+
     public void ShowMoreGame() => DeviceCallManager.share.OpenAllOtherGameLinks();
 
     public void LoadOptionMenu()

@@ -1,10 +1,11 @@
+using Banqi.Ai;
 using Banqi.Device;
 using Banqi.Engine;
 using Banqi.Settings;
 
 namespace Banqi.Ui;
 
-/// <summary>The option panel: sound and music switches, and the links.</summary>
+/// <summary>The option panel: the sound, music, computer level and danger view switches, and the links.</summary>
 public sealed class MainOptionMenu : Behaviour
 {
     public Label? soundLabel;
@@ -12,12 +13,17 @@ public sealed class MainOptionMenu : Behaviour
     /// <summary>Icons beside the switches; dimmed while their setting is off.</summary>
     public SpriteWidget? soundIcon;
     public SpriteWidget? musicIcon;
+    public Label? levelLabel;
+    public Label? dangerLabel;
+    public SpriteWidget? dangerIcon;
 
     // Settings may have changed elsewhere since the panel was last open.
     protected override void OnEnable()
     {
         UpdateSoundLabel();
         UpdateMusicLabel();
+        UpdateLevelLabel();
+        UpdateDangerLabel();
     }
 
     public void OnClickSoundLabel()
@@ -32,6 +38,18 @@ public sealed class MainOptionMenu : Behaviour
         UpdateMusicLabel();
     }
 
+    public void OnClickLevelLabel()
+    {
+        GameState.share.computerLevel = GameState.share.computerLevel == ComputerLevel.Expert ? ComputerLevel.Classic : ComputerLevel.Expert;
+        UpdateLevelLabel();
+    }
+
+    public void OnClickDangerLabel()
+    {
+        GameState.share.IsDangerViewOn = !GameState.share.IsDangerViewOn;
+        UpdateDangerLabel();
+    }
+
     public void OnClickPrivacyPolicy() => PrivacyPolicy.Open();
 
     public void OnClickMoreGame() => DeviceCallManager.share.OpenAllOtherGameLinks();
@@ -39,6 +57,17 @@ public sealed class MainOptionMenu : Behaviour
     private void UpdateSoundLabel() => Show(soundLabel, soundIcon, GameState.share.IsSoundOn, "Sound On", "Sound Off");
 
     private void UpdateMusicLabel() => Show(musicLabel, musicIcon, GameState.share.IsMusicOn, "Music On", "Music Off");
+
+    private void UpdateLevelLabel()
+    {
+        if (levelLabel != null) levelLabel.Key = LevelKey(GameState.share.computerLevel);
+    }
+
+    private void UpdateDangerLabel() =>
+        Show(dangerLabel, dangerIcon, GameState.share.IsDangerViewOn, "Danger View On", "Danger View Off");
+
+    /// <summary>The caption key of the level switch.</summary>
+    public static string LevelKey(ComputerLevel level) => level == ComputerLevel.Expert ? "Computer Expert" : "Computer Classic";
 
     // The label keeps the key, not the text, so it follows a change of language.
     private static void Show(Label? label, SpriteWidget? icon, bool on, string onKey, string offKey)

@@ -1,8 +1,17 @@
+using System.Diagnostics;
+using System.Text.Json;
+
 namespace Banqi.Tests.Desktop;
 
 /// <summary>The executable's command line, in runs that never open a window.</summary>
-public class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "banqi-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
     [Fact]
@@ -15,13 +24,19 @@ public class CommandLineTests
         Assert.DoesNotContain("--demo", result.Output);
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_and_exits_2()
+    [Theory]
+    [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(null, "wayland-0", "only WAYLAND_DISPLAY")]
+    // No X server listens on display 987: a stale DISPLAY, as after ssh -X or a crashed server.
+    [InlineData(":987", null, "no X server answers at DISPLAY=:987")]
+    [InlineData(":987", "wayland-0", "no X server answers at DISPLAY=:987")]
+    public void Without_a_display_that_answers_the_game_says_so_in_one_line_and_exits_2(string? display, string? wayland, string why)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var result = GameProcess.RunPlain(new[] { "--frames", "1" }, NoDisplay);
+        var result = GameProcess.RunPlain(new[] { "--frames", "1" }, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("display", result.Errors);
+        Assert.Contains(why, result.Errors);
+        Assert.Single(Lines(result.Errors));
     }
 
     [Theory]
@@ -35,4 +50,92 @@ public class CommandLineTests
         Assert.Equal(1, result.ExitCode);
         Assert.True(result.Errors.Contains(option) || result.Errors.Contains($"'{value}'"), result.Errors);
     }
+
+    [Theory]
+    [InlineData("--frames", "--frames", "abc")]
+    [InlineData("--frames", "--frames", "99999999999")]
+    [InlineData("--seed", "--seed", "1.5")]
+    [InlineData("--screenshot", "--frames", "1", "--screenshot", "x.jpg")]
+    [InlineData("--screenshot", "--frames", "1", "--screenshot", "")]
+    [InlineData("--data-dir", "--data-dir", "")]
+    [InlineData("--capture-dir", "--capture-dir", " ")]
+    [InlineData("--matches", "selfplay", "--matches", "abc")]
+    [InlineData("--matches", "selfplay", "--matches", "99999999999")]
+    [InlineData("--record", "selfplay", "--matches", "1", "--record", "")]
+    [InlineData("--noise", "monkey", "--matches", "1", "--noise", "abc")]
+    [InlineData("--noise", "monkey", "--matches", "1", "--noise", "NaN")]
+    [InlineData("--noise", "monkey", "--matches", "1", "--noise", "-0.5")]
+    public void A_bad_value_is_one_line_naming_its_option_and_exit_1(string option, params string[] args)
+    {
+        var result = GameProcess.RunPlain(args, NoDisplay);
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(Lines(result.Errors));
+        Assert.StartsWith(option, line);
+        Assert.Equal("", result.Output);
+    }
+
+    [Fact]
+    public void A_screenshot_in_a_folder_is_refused()
+    {
+        GameProcess.Result result;
+        Directory.CreateDirectory(_dir + ".png");
+        try { result = GameProcess.RunPlain(new[] { "--frames", "1", "--screenshot", _dir + ".png" }, NoDisplay); }
+        finally { Directory.Delete(_dir + ".png"); }
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("folder", Assert.Single(Lines(result.Errors)));
+    }
+
+    [Theory]
+    [InlineData("selfplay", "--opponent", "random")]
+    [InlineData("monkey", "--noise", "0.2")]
+    public void A_data_folder_that_cannot_be_made_is_one_line_and_the_run_goes_on(string command, string option, string value)
+    {
+        var result = GameProcess.RunPlain(new[] { command, "--matches", "1", "--seed", "3", option, value, "--data-dir", "/dev/null" }, NoDisplay);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("/dev/null", Assert.Single(Lines(result.Errors)));
+        Assert.StartsWith("matches 1", result.Output);
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_is_one_line_then_the_summary_and_exit_1()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var result = GameProcess.RunPlain(new[] { "selfplay", "--matches", "3", "--seed", "4", "--opponent", "random", "--record", "/dev/full" }, NoDisplay);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("Cannot write the record to /dev/full", Assert.Single(Lines(result.Errors)));
+        // The run stops after the match whose lines could not be written, and counts it.
+        Assert.StartsWith("matches 1,", result.Output);
+    }
+
+    [Fact]
+    public async Task A_terminated_selfplay_finishes_its_record_lines_prints_the_summary_so_far_and_exits_non_zero()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var record = Path.Combine(_dir, "run.jsonl");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (var a in new[] { RepoPaths.DesktopDll, "selfplay", "--matches", "100000", "--seed", "5", "--record", record }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        while (!process.HasExited && clock.Elapsed.TotalSeconds < 60 && (!File.Exists(record) || new FileInfo(record).Length < 20_000)) await Task.Delay(50);
+        await Process.Start("kill", new[] { "-TERM", process.Id.ToString() })!.WaitForExitAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(limit.Token);
+
+        Assert.Equal(143, process.ExitCode);
+        Assert.Contains("Stopped by SIGTERM", await errors);
+        string summary = await output;
+        Assert.StartsWith("matches ", summary);
+        Assert.Contains("aborted: interrupted", summary);
+        var lines = File.ReadAllLines(record).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var last = lines[^1];
+        Assert.Equal("end", last.GetProperty("event").GetString());
+        Assert.Equal("interrupted", last.GetProperty("reason").GetString());
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }

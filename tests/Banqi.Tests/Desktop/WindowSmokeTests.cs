@@ -43,6 +43,18 @@ public sealed class WindowSmokeTests : IDisposable
         CheckCameraImage(Path.Combine(_dir, "captures", DemoScene.CameraFile));
     }
 
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        // A file where its folder should be: no folder can be made there, not even by root.
+        var blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "");
+        var result = GameProcess.RunWindowed(new[] { "--demo", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(_dir, "data") },
+            new Dictionary<string, string?>());
+        Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}\n{result.Errors}");
+        Assert.Contains("Screenshot could not be written", result.Errors);
+    }
+
     /// <summary>A camera rendered into an image comes back right side up: backdrop above, board below.</summary>
     private static void CheckCameraImage(string path)
     {

@@ -65,6 +65,31 @@ public sealed class SelfPlayTests
     }
 
     [Fact]
+    public void A_side_with_no_piece_never_acts_not_even_while_the_end_turns_the_rest_over()
+    {
+        var run = new SelfPlayRun(30, seed: 7, Opponent.Random);
+        // The case that matters: the loser's last piece taken while face-down pieces remain,
+        // which the end of the match turns over by itself.
+        int endsWithHiddenPieces = 0;
+        foreach (var end in run.Events("end"))
+        {
+            int match = end.GetProperty("match").GetInt32();
+            var actions = run.OfMatch(match).Where(l => l.GetProperty("event").GetString() == "action").ToList();
+            Assert.Equal(end.GetProperty("actions").GetInt32(), actions.Count);
+            foreach (var a in actions)
+            {
+                string own = a.GetProperty("side").GetInt32() == 0 ? "rR" : "bB";
+                var cells = a.GetProperty("board").EnumerateArray().SelectMany(r => r.GetString()!.Split(' '));
+                Assert.True(cells.Any(c => own.Contains(c[0])), $"match {match}: a side with no piece acts: {a}");
+            }
+            if (end.GetProperty("reason").GetString() == "no-pieces" &&
+                actions[^1].GetProperty("board").EnumerateArray().Any(r => r.GetString()!.Any(char.IsUpper)))
+                endsWithHiddenPieces++;
+        }
+        Assert.True(endsWithHiddenPieces > 0, "the run has no match that ends with face-down pieces left");
+    }
+
+    [Fact]
     public void A_record_line_has_the_documented_fields()
     {
         var run = new SelfPlayRun(1, seed: 21, Opponent.Random);

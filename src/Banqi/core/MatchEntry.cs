@@ -1,0 +1,68 @@
+namespace Banqi.Core;
+
+/// <summary>A cell of the board, named as the notation names it: columns a-h by x, rows 1-4 by z.</summary>
+public readonly record struct BoardCell(int x, int z)
+{
+    public string Name => $"{(char)('a' + x)}{z + 1}";
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A piece by what it is, not which object carries it: its side and rank.</summary>
+public readonly record struct PieceKind(int side, int rank)
+{
+    public static PieceKind Of(ChessInfo piece) => new(piece.sideIndex, piece.chessIndex);
+
+    /// <summary>The character on the piece's face.</summary>
+    public string Glyph => PieceGlyphs.Of(side, rank);
+}
+
+/// <summary>The characters on the pieces' faces, by side and rank.</summary>
+public static class PieceGlyphs
+{
+    public static readonly string[] Red = { "帥", "仕", "相", "炮", "俥", "傌", "兵" };
+    public static readonly string[] Black = { "將", "士", "象", "包", "車", "馬", "卒" };
+
+    public static string Of(int side, int rank) => (side == 0 ? Red : Black)[rank];
+}
+
+public enum MatchActionKind
+{
+    Open,
+    Move,
+}
+
+/// <summary>
+/// One action of a match, with what it takes to show it, write it down and take it back: what
+/// cannot be worked out backwards (the piece captured, the piece a turn-over revealed and the
+/// twist it lay with, the draw counter before it, whose turn it was) is kept here.
+/// </summary>
+/// <param name="index">Its place in the match, from 0.</param>
+/// <param name="side">The side whose turn it was (the side that acted).</param>
+/// <param name="byComputer">The game's computer player acted.</param>
+/// <param name="from">The moved piece's cell, or the turned piece's cell.</param>
+/// <param name="to">The move's destination; the turned piece's cell for a turn-over.</param>
+/// <param name="piece">The moved piece, or the piece the turn-over revealed.</param>
+/// <param name="captured">The piece taken by the move, if any.</param>
+/// <param name="drawCountBefore">`drawCount` just before the action.</param>
+/// <param name="twistBefore">The turned piece's rotation about the vertical axis while it lay face down; 0 for a move.</param>
+/// <param name="notation">The action in the notation, numbered, read off the board before it.</param>
+public sealed record MatchEntry(
+    int index,
+    MatchActionKind kind,
+    int side,
+    bool byComputer,
+    BoardCell from,
+    BoardCell to,
+    PieceKind piece,
+    PieceKind? captured,
+    int drawCountBefore,
+    float twistBefore,
+    string notation)
+{
+    public bool isOpen => kind == MatchActionKind.Open;
+    public bool isCapture => captured != null;
+
+    /// <summary>`drawCount` after it: a turn-over leaves it, a capture resets it, a plain move adds one.</summary>
+    public int drawCountAfter => isOpen ? drawCountBefore : isCapture ? 0 : drawCountBefore + 1;
+}

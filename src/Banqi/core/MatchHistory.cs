@@ -1,0 +1,75 @@
+namespace Banqi.Core;
+
+/// <summary>
+/// The match written down: its start (the deal) and the actions taken since, in order. Everything
+/// that follows a match (the last-action marker, captured pieces, hidden counts, the move list,
+/// undo, replay, the record) reads this rather than watching the board, so they cannot disagree.
+/// Undo is <see cref="Pop"/>; the position after k actions is the start plus the first k.
+/// </summary>
+public sealed class MatchHistory
+{
+    private readonly List<MatchEntry> _entries = new();
+
+    /// <summary>The position the match started from (sideToMove is the first mover); null before the deal is done.</summary>
+    public MatchPosition? start { get; private set; }
+    /// <summary>The computer's side in a one-player match, else -1.</summary>
+    public int computerColor { get; private set; } = -1;
+
+    public bool HasStart => start != null;
+    public IReadOnlyList<MatchEntry> Entries => _entries;
+    public int Count => _entries.Count;
+    public MatchEntry this[int index] => _entries[index];
+    public MatchEntry? Last => _entries.Count > 0 ? _entries[^1] : null;
+
+    /// <summary>Rises with every change, so a view can tell whether it is up to date.</summary>
+    public int Version { get; private set; }
+    /// <summary>Raised after every change: a new start, an action added, an action taken back.</summary>
+    public event Action? Changed;
+
+    /// <summary>Starts afresh from a position, with no actions.</summary>
+    public void Begin(MatchPosition startPosition, int computerSide)
+    {
+        start = startPosition.Clone();
+        computerColor = computerSide;
+        _entries.Clear();
+        Bump();
+    }
+
+    /// <summary>Adds an action, numbered as the next one; one numbered otherwise or without a start is refused.</summary>
+    public bool Append(MatchEntry entry)
+    {
+        if (start == null || entry.index != _entries.Count) return false;
+        _entries.Add(entry);
+        Bump();
+        return true;
+    }
+
+    /// <summary>Takes the newest action off; null when there is none.</summary>
+    public MatchEntry? Pop()
+    {
+        if (_entries.Count == 0) return null;
+        var last = _entries[^1];
+        _entries.RemoveAt(_entries.Count - 1);
+        Bump();
+        return last;
+    }
+
+    /// <summary>The position after the first k actions (k is clamped to what there is); null before the start.</summary>
+    public MatchPosition? PositionAfter(int k)
+    {
+        if (start == null) return null;
+        var p = start.Clone();
+        k = Math.Clamp(k, 0, _entries.Count);
+        for (int i = 0; i < k; i++) p.Apply(_entries[i]);
+        return p;
+    }
+
+    /// <summary>The position now: the start with every action applied.</summary>
+    public MatchPosition? Current => PositionAfter(_entries.Count);
+
+    private void Bump()
+    {
+        Version++;
+        Changed?.Invoke();
+    }
+}

@@ -1,0 +1,24 @@
+namespace Banqi.Core;
+
+/// <summary>Why a match ended.</summary>
+public enum MatchEndReason
+{
+    /// <summary>The side to move had no piece left.</summary>
+    AllPiecesTaken,
+    /// <summary>The side to move gave up with the resign control.</summary>
+    Resigned,
+    /// <summary>The computer found no action.</summary>
+    NoMoveLeft,
+    /// <summary>The draw offer was taken.</summary>
+    DrawAgreed,
+}
+
+/// <summary>How a match ended: the winning side (none for a draw) and why.</summary>
+public readonly record struct MatchOutcome(int? winner, MatchEndReason reason)
+{
+    public bool isDraw => winner == null;
+    public int? loser => winner is int w ? 1 - w : null;
+
+    public static MatchOutcome Loss(int loser, MatchEndReason reason) => new(1 - loser, reason);
+    public static MatchOutcome Draw => new(null, MatchEndReason.DrawAgreed);
+}

@@ -1,0 +1,81 @@
+namespace Banqi.Core;
+
+/// <summary>What lies on one cell: the piece, whether face down, and the twist it lies with while face down.</summary>
+public readonly record struct PositionCell(PieceKind piece, bool isClosed, float twist);
+
+/// <summary>
+/// A position as data, free of scene objects: every cell, the draw counter and the side to move.
+/// The start of a match is one; the position after k actions is the start with the first k applied.
+/// </summary>
+public sealed class MatchPosition
+{
+    public readonly PositionCell?[,] cells = new PositionCell?[GameControl.Columns, GameControl.Rows];
+    public int drawCount;
+    public int sideToMove;
+
+    public PositionCell? this[int x, int z] => cells[x, z];
+    public PositionCell? this[BoardCell c] => cells[c.x, c.z];
+
+    /// <summary>The live board of a controller; a face-down piece's twist is its rotation about the vertical axis.</summary>
+    public static MatchPosition Of(GameControl control, int sideToMove)
+    {
+        var p = new MatchPosition { drawCount = control.drawCount, sideToMove = sideToMove };
+        var board = control.board;
+        if (board.GetLength(0) != GameControl.Columns || board.GetLength(1) != GameControl.Rows) return p;
+        for (int x = 0; x < GameControl.Columns; x++)
+            for (int z = 0; z < GameControl.Rows; z++)
+                if (board[x, z] is { } piece)
+                    p.cells[x, z] = new PositionCell(PieceKind.Of(piece), piece.isClosed, piece.isClosed ? piece.transform.Rotation.Y : 0f);
+        return p;
+    }
+
+    public MatchPosition Clone()
+    {
+        var p = new MatchPosition { drawCount = drawCount, sideToMove = sideToMove };
+        Array.Copy(cells, p.cells, cells.Length);
+        return p;
+    }
+
+    /// <summary>Plays one action on this position.</summary>
+    public void Apply(MatchEntry e)
+    {
+        if (e.isOpen) cells[e.from.x, e.from.z] = new PositionCell(e.piece, false, 0f);
+        else
+        {
+            cells[e.to.x, e.to.z] = cells[e.from.x, e.from.z];
+            cells[e.from.x, e.from.z] = null;
+        }
+        drawCount = e.drawCountAfter;
+        sideToMove = 1 - e.side;
+    }
+
+    /// <summary>Pieces of a side and rank on the board, face down or face up.</summary>
+    public int Count(int side, int rank, bool closed)
+    {
+        int n = 0;
+        foreach (var c in cells)
+            if (c is { } cell && cell.piece.side == side && cell.piece.rank == rank && cell.isClosed == closed) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The board as rows of text, z = 0 first: "r3" a face-up red Cannon, "B6" a face-down black
+    /// Soldier, ".." an empty cell (the board fixtures' notation).
+    /// </summary>
+    public string[] ToRows()
+    {
+        var rows = new string[GameControl.Rows];
+        var parts = new string[GameControl.Columns];
+        for (int z = 0; z < GameControl.Rows; z++)
+        {
+            for (int x = 0; x < GameControl.Columns; x++)
+                parts[x] = cells[x, z] is { } c
+                    ? $"{(c.piece.side == 0 ? (c.isClosed ? 'R' : 'r') : (c.isClosed ? 'B' : 'b'))}{c.piece.rank}"
+                    : "..";
+            rows[z] = string.Join(' ', parts);
+        }
+        return rows;
+    }
+
+    public override string ToString() => string.Join(" / ", ToRows());
+}
