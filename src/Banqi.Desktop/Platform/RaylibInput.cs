@@ -26,6 +26,8 @@ public sealed class RaylibInput : IInputDevice
         frame.PointerUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
         foreach (var (raylibKey, key) in KeyMap)
             if (Raylib.IsKeyPressed(raylibKey)) frame.KeysDown.Add(key);
+        if (frame.KeysDown.Contains(Key.Z) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+            frame.KeysDown.Add(Key.Undo);
         return frame;
     }
 

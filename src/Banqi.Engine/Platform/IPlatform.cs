@@ -48,6 +48,8 @@ public enum Key
     Space,
     Enter,
     F11,
+    /// <summary>Take back: Ctrl+Z on a desktop.</summary>
+    Undo,
 }
 
 /// <summary>What the pointer and the keys did in one frame. Positions are screen pixels, origin top left.</summary>

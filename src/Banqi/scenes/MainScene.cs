@@ -15,6 +15,7 @@ public static partial class MainScene
     private static readonly Vector2 RowSize = new(400, 72);
     private static readonly Vector2 OptionRow = new(400, 56);
     private static readonly Vector2 QuitRow = new(400, 60);
+    private static readonly Vector2 HalfRow = new(194, 72);
 
     /// <summary>Store pages open only where a store back-end exists; elsewhere those controls would do nothing.</summary>
     public static bool StoreLinks { get; set; } = BuildTarget.Platform != BuildPlatform.Desktop;
@@ -50,14 +51,18 @@ public static partial class MainScene
         var panel = MenuPanel(parent, "Main Menu", "Main Heading", "Choose a Mode");
         var one = UiKit.IconButton(panel, "One Player", "One Player", IconKind.Computer, menu.OnePlayMode, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
         var two = UiKit.IconButton(panel, "Two Players", "Two Players", IconKind.People, menu.TwoPlayMode, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
-        var stats = UiKit.IconButton(panel, "Statistics", "Statistics", IconKind.Chart, statistics.Open, Anchor.Top, Vector2.Zero, RowSize);
-        var options = UiKit.IconButton(panel, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Top, Vector2.Zero, RowSize);
+        var resume = panel.AddComponent<ContinueButton>();
+        resume.button = UiKit.IconButton(panel, "Continue", "Continue", IconKind.Play, resume.OnClickContinue, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
+        // Statistics and options share a row, so the panel keeps its height.
+        var pair = UiKit.Group(panel, "Statistics And Options", Anchor.Top, Vector2.Zero, RowSize);
+        UiKit.IconButton(pair.gameObject, "Statistics", "Statistics", IconKind.Chart, statistics.Open, Anchor.Left, Vector2.Zero, HalfRow, 26);
+        UiKit.IconButton(pair.gameObject, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Right, Vector2.Zero, HalfRow, 26);
         var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, menu.ShowMoreGame, Anchor.Top, Vector2.Zero, RowSize);
         var card = OtherGameCard(panel);
         var quit = UiKit.IconButton(panel, "Quit", "Quit Game", IconKind.Power, menu.QuitGame, Anchor.Top, Vector2.Zero, QuitRow, 28);
         more.gameObject.SetActive(StoreLinks);
         if (!StoreLinks) card.gameObject.SetActive(false);
-        Stack(panel, new Widget[] { one, two, stats, options, more, card, quit }, (2, 12f), (5, 12f), (6, 12f));
+        Stack(panel, new Widget[] { resume.button, one, two, pair, more, card, quit }, (3, 12f), (5, 12f), (6, 12f));
         return panel;
     }
 
