@@ -18,6 +18,7 @@ public sealed class DataFilesNotice : Behaviour
     // Per engine, not per scene: the main menu is built anew after every match.
     private static Engine.Engine? _session;
     private static bool _toldStatistics;
+    private static bool _toldMatch;
 
     protected override void Update()
     {
@@ -25,7 +26,7 @@ public sealed class DataFilesNotice : Behaviour
         if (_session != engine)
         {
             _session = engine;
-            _toldStatistics = false;
+            _toldStatistics = _toldMatch = false;
         }
         if (notice.IsShown) return;
         var stats = StatisticsFile.Current;
@@ -34,6 +35,11 @@ public sealed class DataFilesNotice : Behaviour
             _toldStatistics = true;
             if (stats.SetAsidePath != null) notice.Show(StatisticsDamagedKey, Path.GetFileName(stats.SetAsidePath));
             else notice.Show(StatisticsStuckKey, stats.FilePath ?? "");
+        }
+        else if (!_toldMatch && SavedMatchFile.Current.SetAsidePath is { } aside)
+        {
+            _toldMatch = true;
+            notice.Show(MatchDamagedKey, Path.GetFileName(aside));
         }
     }
 }
