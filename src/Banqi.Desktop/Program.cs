@@ -12,5 +12,6 @@ public static class Program
     {
         SelfPlayCommand.Create(),
         MonkeyCommand.Create(),
+        ReplayCommand.Create(),
     };
 }

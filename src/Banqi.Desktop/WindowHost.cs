@@ -40,7 +40,8 @@ public static class WindowHost
         using var audio = new RaylibAudio(log.Write);
         // Bare capture names land in the working folder, where a developer who pressed "c" looks first.
         var capture = new RaylibCapture(options.CaptureDirectory ?? Environment.CurrentDirectory, log.Write);
-        var platform = new DesktopPlatform(new RaylibScreen(log.Write), new RaylibInput(), audio,
+        var screen = new RaylibScreen(log.Write);
+        var platform = new DesktopPlatform(screen, new RaylibInput(screen, log.Write), audio,
             new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
         // The store is given the folder even when it cannot be made: its failed saves are what the main menu tells the player.
         var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });
@@ -77,6 +78,7 @@ public static class WindowHost
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
     {
         BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools });
+        options.Prepare?.Invoke(engine);
         if (options.Demo)
         {
             DemoScene.Register(engine);

@@ -20,6 +20,8 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     /// <summary>Opens full screen at the first size instead of in a window.</summary>
     public bool FullScreen { get; init; }
+    /// <summary>Run once the game is configured, before the first scene loads (a command's own scenes).</summary>
+    public Action<Engine.Engine>? Prepare { get; init; }
 
     /// <summary>$XDG_DATA_HOME/banqi (or ~/.local/share/banqi) on Linux, %APPDATA%\Banqi on Windows.</summary>
     public static string DefaultDataDirectory()

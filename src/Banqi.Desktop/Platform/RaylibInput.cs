@@ -1,47 +1,74 @@
+using System.Numerics;
 using Banqi.Engine;
 using Raylib_cs;
 
 namespace Banqi.Desktop.Platform;
 
-/// <summary>The left mouse button is the touch; keys pressed this frame map to the engine's keys.</summary>
+/// <summary>
+/// The left mouse button is the touch. Events come from the GLFW callbacks (every press and
+/// release, in order); where those cannot be installed, from Raylib's per-frame state, which
+/// loses a click whose press and release fall within one frame (keys are never lost: Raylib
+/// queues their presses). F11 and Alt+Enter toggle full screen here and never reach the game.
+/// </summary>
 public sealed class RaylibInput : IInputDevice
 {
-    private static readonly (KeyboardKey Raylib, Key Engine)[] KeyMap = BuildKeyMap();
+    private readonly RaylibScreen _screen;
+    private Vector2 _position = new(float.NaN);
+    private bool _held;
+
+    public RaylibInput(RaylibScreen screen, Action<string> log)
+    {
+        _screen = screen;
+        if (!GlfwEvents.Install(out string why))
+            log($"Input is read once a frame ({why}): a click within one frame may be lost.");
+    }
 
     public bool MousePresent => true;
     public bool TouchSupported => false;
     public bool MultiTouchEnabled { get; set; }
     public bool SimulateMouseWithTouches { get; set; }
 
-    // One frame object, refilled each frame: reading input allocates nothing.
-    private readonly InputFrame _frame = new();
-
-    public InputFrame Poll()
+    public void Poll(List<InputEvent> into)
     {
-        var frame = _frame;
-        frame.KeysDown.Clear();
-        frame.PointerPosition = Raylib.GetMousePosition();
-        frame.PointerDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.PointerUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        foreach (var (raylibKey, key) in KeyMap)
-            if (Raylib.IsKeyPressed(raylibKey)) frame.KeysDown.Add(key);
-        if (frame.KeysDown.Contains(Key.Z) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
-            frame.KeysDown.Add(Key.Undo);
-        return frame;
+        int start = into.Count, toggles;
+        if (GlfwEvents.Installed) GlfwEvents.Drain(into, out toggles);
+        else ReadFrameState(into, out toggles);
+        for (int i = start; i < into.Count; i++)
+        {
+            var e = into[i];
+            if (e.Kind == InputEventKind.PointerDown) _held = true;
+            else if (e.Kind == InputEventKind.PointerUp) _held = false;
+        }
+        // A release the window never heard of (the button let go over another window) still ends the press.
+        if (_held && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            into.Add(InputEvent.Up(Raylib.GetMousePosition()));
+            _held = false;
+        }
+        for (; toggles > 0; toggles--) _screen.ToggleFullScreen();
     }
 
-    private static (KeyboardKey, Key)[] BuildKeyMap()
+    private void ReadFrameState(List<InputEvent> into, out int toggles)
     {
-        var map = new List<(KeyboardKey, Key)>
+        toggles = 0;
+        var at = Raylib.GetMousePosition();
+        if (at != _position) into.Add(InputEvent.Move(at));
+        _position = at;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) into.Add(InputEvent.Down(at));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) into.Add(InputEvent.Up(at));
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            (KeyboardKey.Escape, Key.Back),
-            (KeyboardKey.Space, Key.Space),
-            (KeyboardKey.Enter, Key.Enter),
-            (KeyboardKey.KpEnter, Key.Enter),
-            (KeyboardKey.F11, Key.F11),
-        };
-        for (int i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
-        return map.ToArray();
+            var key = (KeyboardKey)code;
+            if (key == KeyboardKey.F11 || alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter) { toggles++; continue; }
+            if (!KeyMap.TryMap(key, out var mapped)) continue;
+            if (mapped == Key.Z && ctrl) mapped = Key.Undo;
+            into.Add(InputEvent.Press(mapped, shift));
+        }
+        foreach (var key in KeyMap.RaylibKeys)
+            if (Raylib.IsKeyPressedRepeat(key) && KeyMap.TryMap(key, out var mapped) && KeyMap.Repeats(mapped))
+                into.Add(InputEvent.Press(mapped, shift));
     }
 }

@@ -14,12 +14,25 @@ public sealed class RaylibScreen(Action<string> log) : IScreen
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public float Dpi => Raylib.GetWindowScaleDPI().X * 96f;
-    public bool FullScreen => Raylib.IsWindowFullscreen();
+    /// <summary>Full screen as the player sees it: the exclusive mode of --fullscreen or the borderless one of F11.</summary>
+    public bool FullScreen => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     public int DisplayWidth => Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor());
     public int DisplayHeight => Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
 
+    /// <summary>
+    /// F11 and Alt+Enter: a borderless window over the whole monitor (no change of the display's
+    /// mode), and on the next press back to the window's previous size and place.
+    /// </summary>
+    public void ToggleFullScreen()
+    {
+        if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        else Raylib.ToggleBorderlessWindowed();
+        log(FullScreen ? "Full screen." : "Windowed.");
+    }
+
     public void SetResolution(int width, int height, bool fullScreen)
     {
+        if (!fullScreen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         if (fullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         if (fullScreen) return;
         width = Math.Max(WindowHost.MinWidth, width);

@@ -17,6 +17,9 @@ public sealed class Clock
 
     public DateTime UtcNow => _utcStart + TimeSpan.FromSeconds(Time) + UtcOffset;
 
+    /// <summary>Input steps after a frame's first see no time pass: nothing counts down twice.</summary>
+    internal void SetStepDelta(float dt) => DeltaTime = dt;
+
     internal void Advance(double dt)
     {
         Time += dt;

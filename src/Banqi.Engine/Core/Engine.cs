@@ -19,7 +19,7 @@ public sealed class Engine
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<GameObject> _pendingDestroy = new();
     private readonly List<Behaviour> _deferredAwake = new();
-    private InputFrame _input = new();
+    private readonly InputSteps _steps = new();
     // Reused every frame so that a frame in which nothing happens allocates nothing.
     private readonly List<Behaviour> _frame = new();
     private readonly List<UiRoot> _roots = new();
@@ -52,7 +52,8 @@ public sealed class Engine
     public TextureLibrary Textures { get; } = new();
     public SceneManager Scenes { get; }
     public UiInput Ui { get; } = new();
-    public InputFrame RawInput => _input;
+    /// <summary>The current input step, less the keys the interface took.</summary>
+    public InputFrame RawInput => _steps.Frame;
     public bool QuitRequested { get; private set; }
     /// <summary>Objects whose behaviours raised in a callback are logged, not fatal; this counts them.</summary>
     public int CallbackFailures { get; private set; }
@@ -171,26 +172,28 @@ public sealed class Engine
     // ----- the frame -----
 
     /// <summary>
-    /// One frame, in this order: time and input, the interface's share of the pointer, Start,
-    /// Update, stepwise tasks, tweens, LateUpdate, drawing, end-of-frame tasks, then destroys and
-    /// the scene change.
+    /// One frame, in this order: time; input, in steps (each step: the interface's share of the
+    /// pointer and keys, Start, Update); stepwise tasks, tweens, LateUpdate, drawing, end-of-frame
+    /// tasks, then destroys and the scene change.
+    /// A step delivers at most one press, release or key (see <see cref="InputSteps"/>): a frame
+    /// whose events hold a press and its release runs two steps, so both are acted on in order.
+    /// Steps after the first see a frame duration of zero. LateUpdate sees the last step's pointer
+    /// and every key of the frame.
     /// </summary>
     public void Step(double deltaTime, Action? render = null)
     {
         _current = this;
         Clock.Advance(deltaTime);
-        _input = Platform.Input.Poll();
-        _roots.Clear();
-        foreach (var b in _behaviours)
-            if (b is UiRoot root) _roots.Add(root);
-        Ui.Process(_input, Platform.Screen, _roots);
+        _steps.Poll(Platform.Input);
+        for (bool first = true; _steps.Next(first); first = false)
+        {
+            if (!first) Clock.SetStepDelta(0);
+            DeliverStep();
+            Ui.EndStep(_steps.Frame);
+        }
+        Clock.SetStepDelta((float)deltaTime);
+        _steps.ShowFrameKeys();
 
-        TakeSnapshot();
-        foreach (var b in _frame)
-            if (!b.Started && b.Awoken && b.IsActiveAndEnabled) { b.Started = true; Call(b, Callback.Start); }
-        TakeSnapshot();
-        foreach (var b in _frame)
-            if (b.Started && b.IsActiveAndEnabled) Call(b, Callback.Update);
         Tasks.RunFramePhase();
         Tweens.Update();
         TakeSnapshot();
@@ -205,8 +208,23 @@ public sealed class Engine
             foreach (var obj in _pendingDestroy.ToArray()) DestroyNow(obj);
             _pendingDestroy.Clear();
         }
-        Ui.EndFrame(_input);
         Scenes.ApplyPendingLoad();
+    }
+
+    private void DeliverStep()
+    {
+        _roots.Clear();
+        foreach (var b in _behaviours)
+            if (b is UiRoot root) _roots.Add(root);
+        Ui.Process(_steps.Frame, Platform.Screen, _roots);
+        _steps.NoteKeys();
+
+        TakeSnapshot();
+        foreach (var b in _frame)
+            if (!b.Started && b.Awoken && b.IsActiveAndEnabled) { b.Started = true; Call(b, Callback.Start); }
+        TakeSnapshot();
+        foreach (var b in _frame)
+            if (b.Started && b.IsActiveAndEnabled) Call(b, Callback.Update);
     }
 
     private void TakeSnapshot()

@@ -25,10 +25,14 @@ public sealed class HeadlessScreen : IScreen
     }
 }
 
-/// <summary>Pointer and keys from a script: each queued frame state is used by one frame.</summary>
+/// <summary>
+/// Pointer and keys from a script: each queued frame's events are what reached the window
+/// before that frame. One call of Press, MoveTo, Release or Key is one frame; <see cref="InOneFrame"/>
+/// puts several events into one frame, as a touchpad tap or a slow frame would.
+/// </summary>
 public sealed class ScriptedInput : IInputDevice
 {
-    private readonly Queue<Action<InputFrame>> _script = new();
+    private readonly Queue<InputEvent[]> _script = new();
     private Vector2 _position;
     private bool _held;
 
@@ -39,27 +43,40 @@ public sealed class ScriptedInput : IInputDevice
     public bool IsHeld => _held;
     public int Pending => _script.Count;
 
-    /// <summary>Queues what happens in the next unscripted frame.</summary>
-    public void Enqueue(Action<InputFrame> frame) => _script.Enqueue(frame);
-
-    public void Press(Vector2 at) => Enqueue(f => { _position = at; f.PointerDown = true; _held = true; });
-    public void MoveTo(Vector2 at) => Enqueue(f => _position = at);
-    public void Release() => Enqueue(f => { f.PointerUp = true; _held = false; });
-    public void Key(Key key) => Enqueue(f => f.KeysDown.Add(key));
-    public void Idle() => Enqueue(_ => { });
-
-    private readonly InputFrame _frame = new();
-
-    public InputFrame Poll()
+    /// <summary>Queues the events of the next unscripted frame.</summary>
+    public void InOneFrame(params InputEvent[] events)
     {
-        var frame = _frame;
-        frame.PointerDown = frame.PointerUp = false;
-        frame.KeysDown.Clear();
-        if (_script.Count > 0) _script.Dequeue()(frame);
-        frame.PointerPosition = _position;
-        frame.PointerHeld = _held && !frame.PointerUp;
-        if (frame.PointerDown) frame.PointerHeld = true;
-        return frame;
+        foreach (var e in events)
+        {
+            if (e.Kind == InputEventKind.PointerDown) _held = true;
+            else if (e.Kind == InputEventKind.PointerUp) _held = false;
+            if (e.Kind != InputEventKind.Key) _position = e.Position;
+        }
+        _script.Enqueue(events);
+    }
+
+    /// <summary>Queues a frame written as the state it ends in: keys in the order of the set, then the press or release.</summary>
+    public void Enqueue(Action<InputFrame> frame)
+    {
+        var f = new InputFrame { PointerPosition = _position };
+        frame(f);
+        var events = new List<InputEvent>();
+        if (f.PointerPosition != _position) events.Add(InputEvent.Move(f.PointerPosition));
+        foreach (var key in f.KeysDown) events.Add(InputEvent.Press(key, f.Shift));
+        if (f.PointerDown) events.Add(InputEvent.Down(f.PointerPosition));
+        if (f.PointerUp) events.Add(InputEvent.Up(f.PointerPosition));
+        InOneFrame(events.ToArray());
+    }
+
+    public void Press(Vector2 at) => InOneFrame(InputEvent.Down(at));
+    public void MoveTo(Vector2 at) => InOneFrame(InputEvent.Move(at));
+    public void Release() => InOneFrame(InputEvent.Up(_position));
+    public void Key(Key key, bool shift = false) => InOneFrame(InputEvent.Press(key, shift));
+    public void Idle() => InOneFrame();
+
+    public void Poll(List<InputEvent> into)
+    {
+        if (_script.Count > 0) into.AddRange(_script.Dequeue());
     }
 }
 

@@ -48,11 +48,44 @@ public enum Key
     Space,
     Enter,
     F11,
+    Tab,
+    Up,
+    Down,
+    Left,
+    Right,
+    Home,
+    End,
     /// <summary>Take back: Ctrl+Z on a desktop.</summary>
     Undo,
 }
 
-/// <summary>What the pointer and the keys did in one frame. Positions are screen pixels, origin top left.</summary>
+public enum InputEventKind
+{
+    PointerMove,
+    PointerDown,
+    PointerUp,
+    Key,
+}
+
+/// <summary>
+/// One thing that reached the window: the pointer moved, went down or up (at a point in screen
+/// pixels, origin top left), or a key was pressed (Shift held or not).
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default, bool Shift = false)
+{
+    public static InputEvent Move(Vector2 at) => new(InputEventKind.PointerMove, at);
+    public static InputEvent Down(Vector2 at) => new(InputEventKind.PointerDown, at);
+    public static InputEvent Up(Vector2 at) => new(InputEventKind.PointerUp, at);
+    public static InputEvent Press(Key key, bool shift = false) => new(InputEventKind.Key, default, key, shift);
+
+    /// <summary>A press, a release or a key: what one input step delivers at most once.</summary>
+    public bool IsAction => Kind != InputEventKind.PointerMove;
+}
+
+/// <summary>
+/// What the pointer and the keys did in one input step of a frame (see <see cref="Engine.Step"/>).
+/// Positions are screen pixels, origin top left.
+/// </summary>
 public sealed class InputFrame
 {
     public Vector2 PointerPosition { get; set; }
@@ -60,12 +93,17 @@ public sealed class InputFrame
     public bool PointerHeld { get; set; }
     public bool PointerUp { get; set; }
     public HashSet<Key> KeysDown { get; } = new();
+    /// <summary>Shift was held with the key of this step.</summary>
+    public bool Shift { get; set; }
 }
 
 public interface IInputDevice
 {
-    /// <summary>Reads the state of this frame.</summary>
-    InputFrame Poll();
+    /// <summary>
+    /// Appends, oldest first, every event that reached the window since the last call: a press
+    /// and its release within one frame are two events, never lost.
+    /// </summary>
+    void Poll(List<InputEvent> into);
     bool MousePresent { get; }
     bool TouchSupported { get; }
     bool MultiTouchEnabled { get; set; }

@@ -4,27 +4,36 @@ using System.Text.Json;
 namespace Banqi.Engine;
 
 /// <summary>
-/// Integer and text values kept as one JSON file. Values reach the disk only on Flush; the file is
-/// written to a temporary file and renamed into place, so a crash never leaves half a file. A file
-/// that cannot be read is moved aside for the player, reported once, and the store starts empty.
+/// Integer and text values kept as one JSON file. Values reach the disk only on Flush; each flush
+/// writes a temporary file of its own, synced to disk, and renames it into place, so neither a crash
+/// nor another process saving at the same moment ever leaves half a file. A file that cannot be read
+/// is moved aside for the player, reported once, and the store starts empty; a file of which only
+/// some values cannot be read keeps the rest, and a copy of it is kept before it is ever rewritten.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "preferences.json";
     /// <summary>Larger files are not ours: they are set aside rather than parsed.</summary>
     public const long MaxFileBytes = 1 << 20;
+    /// <summary>How many names a set-aside copy tries within one second before it gives up.</summary>
+    internal const int SetAsideNames = 50;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    // Keys still holding what the file said: reading one as the other kind means the file is wrong.
+    private readonly HashSet<string> _fromFile = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
+    private readonly Func<DateTime> _utcNow;
+    private byte[]? _loaded;
     private bool _dirty;
     private bool _reportedWriteFailure;
-    // A damaged file that could not be moved aside must not be replaced by the defaults.
+    // A damaged file that could not be kept aside must not be replaced by what the store holds.
     private string? _keepOff;
 
-    public PreferencesStore(string? directory, Action<string> log)
+    public PreferencesStore(string? directory, Action<string> log, Func<DateTime>? utcNow = null)
     {
         _log = log;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
         Directory = directory;
         if (directory != null) Load();
     }
@@ -35,16 +44,35 @@ public sealed class PreferencesStore
 
     /// <summary>Set when the last flush could not write the file; the values stay in memory.</summary>
     public string? LastWriteError { get; private set; }
-    /// <summary>Where a damaged file was moved, if one was found at start.</summary>
+    /// <summary>Where a damaged file was moved (or, see <see cref="SetAsideInPart"/>, copied).</summary>
     public string? SetAsidePath { get; private set; }
+    /// <summary>Only some values could not be read: the others are in use, and the copy holds the file as it was.</summary>
+    public bool SetAsideInPart { get; private set; }
 
-    public int GetInt(string key, int fallback = 0) => _ints.TryGetValue(key, out var v) ? v : fallback;
-    public string GetString(string key, string fallback = "") => _texts.TryGetValue(key, out var v) ? v : fallback;
+    /// <summary>Names the temporary file of one flush; unique, so concurrent savers never share one.</summary>
+    internal Func<string> NewTempName { get; set; } = UniqueTempName;
+    internal static string UniqueTempName() => $"{FileName}.{Guid.NewGuid():N}.tmp";
+
+    public int GetInt(string key, int fallback = 0)
+    {
+        if (_ints.TryGetValue(key, out var v)) return v;
+        if (_texts.ContainsKey(key)) WrongKind(key, "a text where a number belongs");
+        return fallback;
+    }
+
+    public string GetString(string key, string fallback = "")
+    {
+        if (_texts.TryGetValue(key, out var v)) return v;
+        if (_ints.ContainsKey(key)) WrongKind(key, "a number where a text belongs");
+        return fallback;
+    }
+
     public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
 
     public void SetInt(string key, int value)
     {
         _texts.Remove(key);
+        _fromFile.Remove(key);
         _ints[key] = value;
         _dirty = true;
     }
@@ -52,12 +80,14 @@ public sealed class PreferencesStore
     public void SetString(string key, string value)
     {
         _ints.Remove(key);
+        _fromFile.Remove(key);
         _texts[key] = value;
         _dirty = true;
     }
 
     public void DeleteKey(string key)
     {
+        _fromFile.Remove(key);
         _dirty |= _ints.Remove(key) | _texts.Remove(key);
     }
 
@@ -65,15 +95,22 @@ public sealed class PreferencesStore
     public bool Flush()
     {
         if (!_dirty || FilePath is null) return true;
-        string temp = FilePath + ".tmp";
+        string temp = Path.Combine(Directory!, NewTempName());
+        bool created = false;
         try
         {
             if (_keepOff != null) throw new IOException(_keepOff);
             // A rename would replace even a read-only file on Unix: the player's choice is kept.
             if (File.Exists(FilePath) && new FileInfo(FilePath).IsReadOnly) throw new UnauthorizedAccessException("the file is read-only");
             System.IO.Directory.CreateDirectory(Directory!);
-            File.WriteAllText(temp, Serialize(), new UTF8Encoding(false));
-            File.Move(temp, FilePath, overwrite: true);
+            // Created new: whatever stands under the name, a link above all, is neither followed nor reused.
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                created = true;
+                stream.Write(Serialize());
+                stream.Flush(flushToDisk: true);
+            }
+            MoveIntoPlace(temp, FilePath);
             _dirty = false;
             LastWriteError = null;
             _reportedWriteFailure = false;
@@ -84,55 +121,174 @@ public sealed class PreferencesStore
             LastWriteError = ex.Message;
             if (!_reportedWriteFailure) _log($"Preferences could not be saved to {FilePath}: {ex.Message}");
             _reportedWriteFailure = true;
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (created) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }
 
-    private string Serialize()
+    private static void MoveIntoPlace(string temp, string path)
+    {
+        // Windows refuses a replace while another process is replacing or reading the same file; it passes in a moment.
+        for (int attempt = 1; ; attempt++)
+        {
+            try { File.Move(temp, path, overwrite: true); return; }
+            catch (Exception ex) when (attempt < 3 && OperatingSystem.IsWindows() && ex is IOException or UnauthorizedAccessException)
+            {
+                Thread.Sleep(20);
+            }
+        }
+    }
+
+    private byte[] Serialize()
     {
         var root = new SortedDictionary<string, object>(StringComparer.Ordinal);
         foreach (var (k, v) in _ints) root[k] = v;
         foreach (var (k, v) in _texts) root[k] = v;
-        return JsonSerializer.Serialize(root, new JsonSerializerOptions { WriteIndented = true });
+        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
     }
 
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path)) return;
+        var info = new FileInfo(path);
+        if (!info.Exists) return;
+        var unreadable = new List<string>();
         try
         {
-            if (new FileInfo(path).Length > MaxFileBytes) throw new InvalidDataException("the file is too large");
-            using var doc = JsonDocument.Parse(File.ReadAllText(path, Encoding.UTF8));
+            _loaded = ReadRegularFile(info);
+            using var doc = JsonDocument.Parse(Decode(_loaded));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i)) _ints[p.Name] = i;
                 else if (p.Value.ValueKind == JsonValueKind.String) _texts[p.Name] = p.Value.GetString()!;
+                else { unreadable.Add(p.Name); continue; }
+                _fromFile.Add(p.Name);
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception ex) when (ex is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _texts.Clear();
+            _fromFile.Clear();
+            _loaded = null;
             SetAside(path, ex.Message);
+            return;
+        }
+        if (unreadable.Count > 0) KeepCopy($"{unreadable[0]} holds a value of a kind it cannot hold");
+    }
+
+    /// <summary>
+    /// The file's bytes, from a regular file only and never more than the cap: a FIFO would block
+    /// the start, a link to a device could read without end. The checks are made on the entry itself.
+    /// </summary>
+    private static byte[] ReadRegularFile(FileInfo info)
+    {
+        if (info.LinkTarget != null) throw new InvalidDataException("it is a link, not a file");
+        // Pipes and devices report no length, like an empty file: neither holds settings.
+        if (info.Length == 0) throw new InvalidDataException("the file is empty or not a regular file");
+        if (info.Length > MaxFileBytes) throw new InvalidDataException("the file is too large");
+        using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+        var bytes = new MemoryStream((int)info.Length);
+        var chunk = new byte[8192];
+        int n;
+        while ((n = stream.Read(chunk)) > 0)
+        {
+            bytes.Write(chunk, 0, n);
+            if (bytes.Length > MaxFileBytes) throw new InvalidDataException("the file is too large");
+        }
+        return bytes.ToArray();
+    }
+
+    // As a text editor reads it: a byte-order mark is skipped, a stray byte does not spoil the rest.
+    private static string Decode(byte[] bytes)
+    {
+        var utf8 = Encoding.UTF8;
+        var bom = utf8.Preamble;
+        return bytes.AsSpan().StartsWith(bom) ? utf8.GetString(bytes.AsSpan(bom.Length)) : utf8.GetString(bytes);
+    }
+
+    private void WrongKind(string key, string what)
+    {
+        if (!_fromFile.Contains(key)) return;
+        KeepCopy($"{key} holds {what}");
+    }
+
+    /// <summary>Some values cannot be read: the file as it was is copied aside once, before anything rewrites it.</summary>
+    private void KeepCopy(string reason)
+    {
+        if (SetAsidePath != null || _keepOff != null || _loaded == null) return;
+        var path = FilePath!;
+        string? aside = TakeAsideName(path, name =>
+        {
+            using var copy = new FileStream(name, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            try
+            {
+                copy.Write(_loaded);
+                copy.Flush(flushToDisk: true);
+            }
+            catch
+            {
+                // Half a copy is no copy: it must not pass for one, nor take the next name.
+                copy.Dispose();
+                File.Delete(name);
+                throw;
+            }
+        }, out string? error);
+        if (aside != null)
+        {
+            SetAsidePath = aside;
+            SetAsideInPart = true;
+            _log($"Preferences file {path} holds values that cannot be read ({reason}); a copy was kept as {aside} and those values are back to their defaults.");
+        }
+        else
+        {
+            _keepOff = $"a copy of the damaged file could not be kept ({error})";
+            _log($"Preferences file {path} holds values that cannot be read ({reason}) and no copy could be kept ({error}); it will not be rewritten.");
         }
     }
 
     private void SetAside(string path, string reason)
     {
-        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        try
+        // Moving keeps whatever stood there, a pipe or a link included, exactly as it was.
+        string? aside = TakeAsideName(path, name => File.Move(path, name, overwrite: false), out string? error);
+        if (aside != null)
         {
-            File.Move(path, aside, overwrite: true);
             SetAsidePath = aside;
             _log($"Preferences file {path} could not be read ({reason}); it was moved to {aside} and defaults are used.");
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        else
         {
-            _keepOff = $"the damaged file could not be moved aside ({ex.Message})";
-            _log($"Preferences file {path} could not be read ({reason}) nor moved aside ({ex.Message}); defaults are used.");
+            _keepOff = $"the damaged file could not be moved aside ({error})";
+            _log($"Preferences file {path} could not be read ({reason}) nor moved aside ({error}); defaults are used.");
         }
+    }
+
+    /// <summary>Puts the damaged file under a name of its own: an earlier copy is never replaced.</summary>
+    private string? TakeAsideName(string path, Action<string> keep, out string? error)
+    {
+        string stamp = $"{path}.damaged-{_utcNow():yyyyMMddHHmmss}";
+        error = null;
+        for (int n = 1; n <= SetAsideNames; n++)
+        {
+            string name = n == 1 ? stamp : $"{stamp}-{n}";
+            if (Path.Exists(name) || new FileInfo(name).LinkTarget != null)
+            {
+                error = $"{Path.GetFileName(name)} is taken";
+                continue;
+            }
+            try
+            {
+                keep(name);
+                return name;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error = ex.Message;
+                // Another process may have taken the name in between; any other refusal is final.
+                if (!Path.Exists(name) && new FileInfo(name).LinkTarget == null) return null;
+            }
+        }
+        return null;
     }
 }

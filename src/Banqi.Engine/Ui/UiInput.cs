@@ -38,8 +38,8 @@ public sealed class UiInput
         }
     }
 
-    /// <summary>Clears the capture after the frame in which the pointer went up.</summary>
-    internal void EndFrame(InputFrame frame)
+    /// <summary>Clears the capture after the input step in which the pointer went up.</summary>
+    internal void EndStep(InputFrame frame)
     {
         if (frame.PointerUp || !frame.PointerHeld && !frame.PointerDown) _captured = false;
     }

@@ -21,9 +21,12 @@ public sealed partial class GameControl
         if (cam != null && cam.Aspect < WideAspect) cam.FieldOfView = NarrowFieldOfView;
     }
 
+    /// <summary>Off when the board is laid by other means (the replay viewer): then no match is dealt.</summary>
+    public bool dealsOnStart = true;
+
     protected override void Start()
     {
-        if (manager == null || chessBoard == null) return;
+        if (manager == null || chessBoard == null || !dealsOnStart) return;
         DeviceCallManager.share.LoadFullScreenAd(0);
         if (!TryResume()) StartCoroutine(StartSequence());
     }

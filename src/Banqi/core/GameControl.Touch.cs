@@ -104,6 +104,25 @@ public sealed partial class GameControl
         if (moved) NextPlayer();
     }
 
+    /// <summary>
+    /// Puts a held piece back on its cell, as a release over it would: for the back key, and
+    /// before a panel or a control takes the match out of the player's hands. The turn goes on.
+    /// </summary>
+    public bool PutBack()
+    {
+        if (!isTouched && currentChess == null) return false;
+        touchedPoint.HiddenAll();
+        currentBoardLight?.ShowColor(BoardLight.Hidden);
+        currentBoardLight = null;
+        var held = currentChess;
+        currentChess = null;
+        isTouched = false;
+        if (held == null) return false;
+        held.Down(currentX, currentZ);
+        controlUI.ShowMessage("Put back", 1.5f);
+        return true;
+    }
+
     public void ShowHighLight(int x, int z, int color)
     {
         if (OnBoard(x, z) && boardLight.GetLength(0) == Columns) boardLight[x, z]?.ShowColor(color);

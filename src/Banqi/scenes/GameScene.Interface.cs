@@ -41,12 +41,7 @@ public static partial class GameScene
         ui.drawButton = UiKit.IconButton(ui.drawButtons.gameObject, "Draw Button", "Draw", IconKind.Handshake, ui.OnClickDrawButton,
             Anchor.Center, Vector2.Zero, new Vector2(230, 70), 30);
 
-        var (option, optionBox, _) = Dialog(canvas, "Option Menu", "Options", shade: true);
-        ui.optionMenu = option;
-        ui.resumeButton = UiKit.Button(optionBox.gameObject, "Resume Button", "Resume", ui.BackFromOptionMenu, Anchor.Center,
-            new Vector2(0, -5), new Vector2(300, 70), 30, accent: true);
-        ui.quitButton = UiKit.Button(optionBox.gameObject, "Quit Button", "Quit", ui.QuitGame, Anchor.Center,
-            new Vector2(0, 85), new Vector2(300, 70), 30);
+        var option = BuildOptionPanel(canvas, ui, uiCam);
 
         var (drawn, _, _) = Dialog(canvas, "Game Draw Menu", "Game Draw", shade: false);
         ui.gameDrawMenu = drawn;

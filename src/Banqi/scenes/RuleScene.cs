@@ -18,17 +18,23 @@ public static class RuleScene
         root.gameObject.AddComponent(new DesignHeightFit { root = root, uiCam = uiCam });
         root.gameObject.AddComponent<GameRuleScene>();
 
-        var card = UiKit.Panel(root.gameObject, "Rule Card", Anchor.Center, Vector2.Zero, new Vector2(1120, 700)).gameObject;
+        var card = BuildCard(root.gameObject);
+        var track = UiKit.Panel(card, "Countdown Track", Anchor.Bottom, new Vector2(0, -14), new Vector2(1040, 8), UiKit.HeaderRuleTexture, UiKit.Muted.WithAlpha(0.35f), blocksInput: false);
+        var fill = UiKit.Panel(track.gameObject, "Countdown Fill", Anchor.Left, Vector2.Zero, new Vector2(0, 8), UiKit.HeaderRuleTexture, UiKit.Lacquer, blocksInput: false);
+        card.AddComponent(new RuleCountdown { fill = fill, fullWidth = 1040 });
+    }
+
+    /// <summary>The card with the rules, centred on its parent: the rule screen's, also shown over the board during a match.</summary>
+    public static GameObject BuildCard(GameObject parent)
+    {
+        var card = UiKit.Panel(parent, "Rule Card", Anchor.Center, Vector2.Zero, new Vector2(1120, 700)).gameObject;
         UiKit.Heading(card, "Rule Heading", "How to Play", new Vector2(0, 18), 600, 40);
         Ranking(card);
         Rule(card, 0, "Rule Soldier", Piece(1, 0), Icon(IconKind.Arrow), Piece(0, 6));
         Rule(card, 1, "Rule Cannon", Piece(0, 3), Piece(1, -1), Piece(1, 4));
         Rule(card, 2, "Rule Turn", Piece(1, 5), Icon(IconKind.Arrow), Piece(0, -1));
         Rule(card, 3, "Rule End", Icon(IconKind.Flag));
-
-        var track = UiKit.Panel(card, "Countdown Track", Anchor.Bottom, new Vector2(0, -14), new Vector2(1040, 8), UiKit.HeaderRuleTexture, UiKit.Muted.WithAlpha(0.35f), blocksInput: false);
-        var fill = UiKit.Panel(track.gameObject, "Countdown Fill", Anchor.Left, Vector2.Zero, new Vector2(0, 8), UiKit.HeaderRuleTexture, UiKit.Lacquer, blocksInput: false);
-        card.AddComponent(new RuleCountdown { fill = fill, fullWidth = 1040 });
+        return card;
     }
 
     /// <summary>Red over Black, strongest on the left, with the names under them.</summary>

@@ -41,6 +41,8 @@ public sealed class GameControlUI : Behaviour
 
     // The other controls, bound in the scene; public so tests and tools press them as a player would.
     public Button? optionButton, drawButton, resumeButton, quitButton, drawQuitButton, completeQuitButton;
+    /// <summary>The rules over the board; the back key closes them first.</summary>
+    public RuleOverlay? ruleOverlay;
 
     /// <summary>The key on the message line, or null while it is empty.</summary>
     public string? MessageKey => gameMessage.Key;
@@ -79,7 +81,8 @@ public sealed class GameControlUI : Behaviour
                 isShowingGameMessage = false;
             }
         }
-        if (Input.KeyDown(Key.Back)) OnClickOptionButton();
+        // The back key puts a held piece back first; only a second press opens the panel.
+        if (Input.KeyDown(Key.Back) && !control.PutBack()) OnClickOptionButton();
     }
 
     /// <summary>Shows the localised text of a key for some seconds; an absent key clears the line.</summary>
@@ -94,11 +97,18 @@ public sealed class GameControlUI : Behaviour
     public void OnClickOptionButton()
     {
         if (!mainMenu.gameObject.ActiveSelf) return;
+        if (ruleOverlay is { IsOpen: true })
+        {
+            ruleOverlay.Close();
+            return;
+        }
         if (optionMenu.gameObject.ActiveSelf)
         {
             BackFromOptionMenu();
             return;
         }
+        // Behind the panel no drop may happen: a held piece goes back first, and the turn goes on.
+        control.PutBack();
         control.isPaused = true;
         optionMenu.gameObject.SetActive(true);
     }
@@ -113,10 +123,18 @@ public sealed class GameControlUI : Behaviour
 
     public void ShowDefeatButton(bool state) => defeatButton.gameObject.SetActive(state);
 
-    public void OnClickDefeatButton() => control.LossGame();
+    public void OnClickDefeatButton()
+    {
+        control.PutBack();
+        control.LossGame();
+    }
 
     /// <summary>Bound to the draw controls.</summary>
-    public void OnClickDrawButton() => control.GameDraw();
+    public void OnClickDrawButton()
+    {
+        control.PutBack();
+        control.GameDraw();
+    }
 
     public void QuitGame() => DeviceCallManager.ChangeScene("MainScene");
 

@@ -3,12 +3,14 @@ using Banqi.Engine;
 namespace Banqi.Ui;
 
 /// <summary>
-/// Tells the player when their settings file was damaged (and set aside) or cannot be saved.
+/// Tells the player when their settings file was damaged (and set aside), in whole or in part, or
+/// cannot be saved.
 /// Each is told once a session; a write failure again only after a save has worked in between.
 /// </summary>
 public sealed class SettingsNotice : Behaviour
 {
     public const string DamagedKey = "Settings damaged";
+    public const string PartlyDamagedKey = "Settings partly damaged";
     public const string NotSavedKey = "Settings not saved";
 
     public Notice notice = null!;
@@ -32,7 +34,7 @@ public sealed class SettingsNotice : Behaviour
         if (prefs.SetAsidePath != null && !_toldDamaged)
         {
             _toldDamaged = true;
-            notice.Show(DamagedKey, Path.GetFileName(prefs.SetAsidePath));
+            notice.Show(prefs.SetAsideInPart ? PartlyDamagedKey : DamagedKey, Path.GetFileName(prefs.SetAsidePath));
         }
         else if (prefs.LastWriteError != null && !_toldNotSaved)
         {

@@ -137,5 +137,31 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("interrupted", last.GetProperty("reason").GetString());
     }
 
+    [Fact]
+    public void Replay_refuses_a_bad_record_or_choice_in_one_line_before_any_window()
+    {
+        var record = Path.Combine(_dir, "run.jsonl");
+        Assert.Equal(0, GameProcess.RunPlain(new[] { "selfplay", "--matches", "2", "--seed", "3", "--opponent", "random", "--record", record }, NoDisplay).ExitCode);
+        var lines = File.ReadAllLines(record);
+        var damaged = Path.Combine(_dir, "damaged.jsonl");
+        File.WriteAllLines(damaged, lines.Take(4).Append("{\"event\":\"action\"").Concat(lines.Skip(5)));
+        var cases = new (string[] Args, string Why)[]
+        {
+            (new[] { "replay", damaged }, "line 5: not JSON"),
+            (new[] { "replay", Path.Combine(_dir, "none.jsonl") }, "Cannot read the record"),
+            (new[] { "replay", record, "--match", "3" }, "has no match 3: its matches are numbered 1 to 2"),
+            (new[] { "replay", record, "--to", "100000" }, "--to 100000 is past the end"),
+            (new[] { "replay", record, "--to", "x" }, "--to wants a whole number"),
+        };
+        foreach (var (args, why) in cases)
+        {
+            var result = GameProcess.RunPlain(args, NoDisplay);
+            Assert.True(result.ExitCode == 1, $"{string.Join(' ', args)}: exit {result.ExitCode}");
+            Assert.Contains(why, Assert.Single(Lines(result.Errors)));
+        }
+        // A good record and choice get as far as the display.
+        Assert.Equal(2, GameProcess.RunPlain(new[] { "replay", record, "--match", "2", "--to", "3" }, NoDisplay).ExitCode);
+    }
+
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }

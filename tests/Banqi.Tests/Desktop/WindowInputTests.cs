@@ -5,7 +5,7 @@ namespace Banqi.Tests.Desktop;
 
 /// <summary>
 /// The real window driven by xdotool: Escape reaches the game as the back key without closing
-/// the window, a click on the demo's button is a click, and quitting (or a terminate signal) runs
+/// the window, a click on the demo's button is a click (also a tap within one frame), and quitting (or a terminate signal) runs
 /// the quit callbacks and writes the preferences.
 /// </summary>
 [Collection(EngineCollection.Name)]
@@ -17,8 +17,8 @@ public sealed class WindowInputTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    // The script waits until the demo has drawn frames (its log says so), and holds each key and
-    // button for a moment: a press and release within one frame would be lost.
+    // The script waits until the demo has drawn frames (its log says so), then presses Escape and
+    // the button either held for a moment or as a tap (press and release within one frame).
     private const string Script = """
         log="$BANQI_DATA.log"
         timeout -k 5 120 "$BANQI_DOTNET" "$BANQI_DLL" --demo --size 1024x768 --data-dir "$BANQI_DATA" 2>"$log" & game=$!
@@ -27,17 +27,19 @@ public sealed class WindowInputTests : IDisposable
         window=$(timeout 30 xdotool search --sync --name '^Banqi$' | head -n 1)
         xdotool mousemove --window "$window" 100 100
         sleep 0.2
-        xdotool keydown Escape sleep 0.15 keyup Escape
+        xdotool $BANQI_ESCAPE
         sleep 0.3
-        xdotool mousemove --window "$window" "$BANQI_X" "$BANQI_Y" mousedown 1 sleep 0.15 mouseup 1
+        xdotool mousemove --window "$window" "$BANQI_X" "$BANQI_Y" $BANQI_CLICK
         wait $game
         status=$?
         cat "$log" >&2
         exit $status
         """;
 
-    [WindowInputFact]
-    public void Escape_is_the_back_key_and_the_button_quits_through_the_game()
+    [WindowInputTheory]
+    [InlineData("keydown Escape sleep 0.15 keyup Escape", "mousedown 1 sleep 0.15 mouseup 1")]
+    [InlineData("key Escape", "click 1")]
+    public void Escape_is_the_back_key_and_the_button_quits_through_the_game(string escape, string pointer)
     {
         var data = Path.Combine(_dir, "data");
         float k = 768 / 720f;
@@ -45,6 +47,8 @@ public sealed class WindowInputTests : IDisposable
         {
             ["HOME"] = _dir,
             ["BANQI_DATA"] = data,
+            ["BANQI_ESCAPE"] = escape,
+            ["BANQI_CLICK"] = pointer,
             ["BANQI_X"] = "512",
             ["BANQI_Y"] = ((int)(768 - (DemoScene.ButtonBottomMargin + DemoScene.ButtonSize.Y / 2) * k)).ToString(),
         };

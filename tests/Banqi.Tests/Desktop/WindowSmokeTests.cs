@@ -55,6 +55,20 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("Screenshot could not be written", result.Errors);
     }
 
+    [WindowFact]
+    public void The_replay_viewer_opens_a_recorded_match_at_the_action_asked_for()
+    {
+        var record = Path.Combine(_dir, "run.jsonl");
+        Assert.Equal(0, GameProcess.RunPlain(new[] { "selfplay", "--matches", "1", "--seed", "3", "--opponent", "random", "--record", record },
+            new Dictionary<string, string?>()).ExitCode);
+        var shot = Path.Combine(_dir, "replay.png");
+        var result = GameProcess.RunWindowed(new[] { "replay", record, "--to", "12", "--frames", "8", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") },
+            new Dictionary<string, string?>());
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((1024, 768), (image.Width, image.Height));
+    }
+
     /// <summary>A camera rendered into an image comes back right side up: backdrop above, board below.</summary>
     private static void CheckCameraImage(string path)
     {

@@ -18,6 +18,15 @@ public sealed class WindowInputFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that runs the window with xdotool driving it; skipped, with the reason, where the tools are missing.</summary>
+public sealed class WindowInputTheoryAttribute : TheoryAttribute
+{
+    public WindowInputTheoryAttribute()
+    {
+        if (GameProcess.MissingTools("xdotool") is { } why) Skip = "Window input test skipped: " + why;
+    }
+}
+
 /// <summary>A fact that runs the window; skipped, with the reason, where the tools are missing.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {

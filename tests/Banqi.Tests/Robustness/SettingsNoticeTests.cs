@@ -42,8 +42,8 @@ public sealed class SettingsNoticeTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_be_written_is_named_the_settings_still_change_and_the_notice_times_out()
     {
-        // No file can be written in the folder: a folder stands where the temporary file goes.
-        Directory.CreateDirectory(FilePath + ".tmp");
+        // No settings file can be put in place: a folder stands under its name.
+        Directory.CreateDirectory(Path.Combine(FilePath, "in the way"));
         using var host = MenuDriver.Start(_dir);
         host.Click("Options");
         bool soundWas = GameState.share.IsSoundOn;
@@ -86,5 +86,25 @@ public sealed class SettingsNoticeTests : IDisposable
         host.Click("Sound");
         host.RunFrames(3);
         Assert.False(Notice().IsShown);
+    }
+
+    [Fact]
+    public void A_file_with_a_value_of_the_wrong_kind_is_copied_aside_and_the_rest_is_kept()
+    {
+        const string saved = "{\"GameInitialized\": 1, \"GameLanguage\": \"2\", \"MusicOn\": 1, \"MusicOn-check\": 5}";
+        File.WriteAllText(FilePath, saved);
+        using var host = MenuDriver.Start(_dir, before: h => h.Platform.Device.SystemLanguage = SystemLanguage.ChineseSimplified);
+        host.Frame();
+        // Not a first run: the language that cannot be read is English, not the system's.
+        Assert.Equal(0, GameState.share.language);
+        var notice = Notice();
+        Assert.Equal(SettingsNotice.PartlyDamagedKey, notice.Key);
+        var copy = Assert.Single(Directory.GetFiles(_dir, "preferences.json.damaged-*"));
+        Assert.Contains(Path.GetFileName(copy), notice.text.Text);
+        Assert.Equal(saved, File.ReadAllText(copy));
+        host.Click("Options");
+        host.Click("Sound");
+        Assert.Equal(saved, File.ReadAllText(copy));
+        Assert.Contains("\"MusicOn-check\": 5", File.ReadAllText(FilePath));
     }
 }

@@ -1,0 +1,78 @@
+using System.CommandLine;
+using Banqi.Desktop.Cli;
+using Banqi.Replay;
+
+namespace Banqi.Desktop;
+
+/// <summary>
+/// `banqi replay RECORD.jsonl`: one match of a self-play record on the game's board, stepped
+/// through with the arrow keys, Home and End or the controls under the board. The record is read
+/// and checked whole before any window opens; a bad line is named with why, and the exit code is 1.
+/// </summary>
+public static class ReplayCommand
+{
+    public static Command Create()
+    {
+        var record = new Argument<string>("RECORD") { Description = "A record written by selfplay --record" };
+        var match = new Option<int?>("--match") { Description = "The number of the match to show (default: the first)", HelpName = "N" }.WholeNumber(1);
+        var to = new Option<int?>("--to") { Description = "Open after this many of its actions (default: 0, the start)", HelpName = "K" }.WholeNumber(0);
+        var window = new WindowOptions();
+        var command = new Command("replay", "Show a match of a self-play record in the window, step by step") { record, match, to };
+        window.AddTo(command);
+        command.SetAction(parse =>
+        {
+            var chosen = Choose(parse.GetValue(record)!, parse.GetValue(match), parse.GetValue(to) ?? 0, out string? error);
+            if (chosen is null)
+            {
+                Console.Error.WriteLine(error);
+                return 1;
+            }
+            return WindowHost.Run(window.Read(parse) with
+            {
+                Scene = ReplayScene.Name,
+                Prepare = engine =>
+                {
+                    ReplayScene.Register(engine.Scenes);
+                    ReplayScene.Match = chosen;
+                    ReplayScene.StartAt = parse.GetValue(to) ?? 0;
+                },
+            });
+        });
+        return command;
+    }
+
+    /// <summary>The match asked for, or null with one line that says what is wrong.</summary>
+    public static RecordedMatch? Choose(string path, int? number, int to, out string? error)
+    {
+        error = null;
+        IReadOnlyList<RecordedMatch> matches;
+        try { matches = RecordReader.ReadFile(path); }
+        catch (RecordException ex)
+        {
+            error = $"{path} is not a self-play record: {ex.Message}.";
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"Cannot read the record {path}: {ex.Message}";
+            return null;
+        }
+        if (matches.Count == 0)
+        {
+            error = $"{path} holds no match.";
+            return null;
+        }
+        var chosen = number is int n ? matches.FirstOrDefault(m => m.Number == n) : matches[0];
+        if (chosen is null)
+        {
+            error = $"{path} has no match {number}: its matches are numbered {matches.Min(m => m.Number)} to {matches.Max(m => m.Number)}.";
+            return null;
+        }
+        if (to > chosen.Actions.Count)
+        {
+            error = $"--to {to} is past the end: match {chosen.Number} has {chosen.Actions.Count} actions.";
+            return null;
+        }
+        return chosen;
+    }
+}

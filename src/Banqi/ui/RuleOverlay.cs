@@ -1,0 +1,36 @@
+using Banqi.Engine;
+
+namespace Banqi.Ui;
+
+/// <summary>
+/// The rules over the board during a match, opened from the option panel. The match stays paused
+/// while they are open (the option panel paused it); closing them goes back to the option panel.
+/// </summary>
+public sealed class RuleOverlay : Behaviour
+{
+    public GameControlUI ui = null!;
+    public GameObject shown = null!;
+    public Button? closeButton;
+
+    public bool IsOpen => shown.ActiveSelf;
+
+    public void Open()
+    {
+        if (!ui.optionMenu.gameObject.ActiveSelf) return;
+        ui.optionMenu.gameObject.SetActive(false);
+        shown.SetActive(true);
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        shown.SetActive(false);
+        // The match may have ended behind the card: then the end panel is what stays.
+        if (ui.mainMenu.gameObject.ActiveSelf) ui.optionMenu.gameObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (IsOpen && !ui.mainMenu.gameObject.ActiveSelf) Close();
+    }
+}
