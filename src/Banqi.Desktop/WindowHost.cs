@@ -32,6 +32,13 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
+        // The display can vanish between the check and the window (a server going down): the window
+        // library then fails quietly and any further call would crash the process.
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Banqi could not open its window: the graphical display did not accept it.");
+            return 2;
+        }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.FullScreen) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -77,7 +84,7 @@ public static class WindowHost
 
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
     {
-        BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools });
+        BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools, ThinkInBackground = true });
         options.Prepare?.Invoke(engine);
         if (options.Demo)
         {

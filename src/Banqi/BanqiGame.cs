@@ -11,6 +11,11 @@ public sealed class GameOptions
     public bool DevTools { get; init; }
     /// <summary>Where the game's data files live; the folder of the executable by default.</summary>
     public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>
+    /// The window: the expert thinks on a worker thread under its time cap while frames go on.
+    /// Otherwise (headless runs) it waits for its answer within the frame, bound by nodes alone, so a run repeats.
+    /// </summary>
+    public bool ThinkInBackground { get; init; }
 }
 
 /// <summary>Prepares an engine to run the game: texts, artwork and the three scenes.</summary>

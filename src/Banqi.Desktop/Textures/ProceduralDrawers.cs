@@ -14,6 +14,7 @@ public static class ProceduralDrawers
         ["wood"] = Wood,
         ["piece-back"] = PieceBack,
         ["lacquer-back"] = LacquerDrawers.Back, ["soft-shadow"] = LacquerDrawers.SoftShadow, ["frame"] = LacquerDrawers.Frame,
+        ["glow-ring"] = MarkDrawers.GlowRing, ["hatch"] = MarkDrawers.Hatch, ["dashed-ring"] = MarkDrawers.DashedRing, ["chevron"] = MarkDrawers.Chevron,
     };
 
     public static bool TryDraw(PixelCanvas canvas, ProceduralTexture recipe)

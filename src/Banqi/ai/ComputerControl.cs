@@ -22,7 +22,7 @@ public sealed partial class ComputerControl : Behaviour
     public void ComputerSeqeunce()
     {
         control.isComputerAction = true;
-        StartCoroutine(FindAction());
+        StartCoroutine(level == ComputerLevel.Expert ? ExpertTurn() : FindAction());
     }
 
     /// <summary>Lists the face-up pieces, builds the Cannon maps and then judges or turns a piece over.</summary>

@@ -77,6 +77,7 @@ public sealed partial class GameControl
         {
             computer.computerColor = Rng.Range(0, 2);
             computer.myChess = chesses[computer.computerColor];
+            computer.level = GameState.share.computerLevel;
             sideIndex.hasComputer = true;
             sideIndex.computerColor = computer.computerColor;
             sideIndex.computerLevel = GameState.share.computerLevel;

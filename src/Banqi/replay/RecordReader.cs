@@ -60,8 +60,9 @@ public static class RecordReader
                 case "action": builder.Add(l); break;
                 case "drawOffered": l.Int("index", 0, builder.Actions.Count); break;
                 case "end":
-                    builder.End(l.Text("result"), l.Text("reason"));
+                    builder.End(l.Text("result"), l.Text("reason"), l.OptionalInt("loser", 0, 1));
                     if (!Results.Contains(builder.Result)) throw l.Bad($"\"result\" is \"{builder.Result}\", not one of {string.Join(", ", Results)}");
+                    if (builder.Result == "loss" && builder.Loser == null) throw l.Bad("a loss with no \"loser\"");
                     l.Int("actions", builder.Actions.Count, builder.Actions.Count);
                     break;
                 default: throw l.Bad($"\"event\" is \"{kind}\", not start, action, drawOffered or end");
@@ -86,12 +87,14 @@ public static class RecordReader
         public bool Ended { get; private set; }
         public string? Result { get; private set; }
         private string? _reason;
+        public int? Loser { get; private set; }
 
-        public void End(string result, string reason)
+        public void End(string result, string reason, int? loser)
         {
             Ended = true;
             Result = result;
             _reason = reason;
+            Loser = loser;
         }
 
         public void Add(Line l)
@@ -145,7 +148,7 @@ public static class RecordReader
         }
 
         public RecordedMatch Build() =>
-            new(number, computerColor, firstMover, opponent, _start ?? UnknownDeal(), Actions, Result, _reason);
+            new(number, computerColor, firstMover, opponent, _start ?? UnknownDeal(), Actions, Result, _reason, Loser);
     }
 
     /// <summary>A step to a free or takeable neighbour, or a Cannon's jump over exactly one piece onto a face-up enemy.</summary>
@@ -214,6 +217,8 @@ public static class RecordReader
                 throw Bad($"\"{name}\" is not a face-up piece such as \"r3\"");
             return p;
         }
+
+        public int? OptionalInt(string name, int min, int max) => Field(name).ValueKind == JsonValueKind.Null ? null : Int(name, min, max);
 
         public RecordedPiece? OptionalPiece(string name) => Field(name).ValueKind == JsonValueKind.Null ? null : Piece(name);
 

@@ -92,7 +92,7 @@ public sealed class RecordedBoard
 public sealed class RecordedMatch
 {
     public RecordedMatch(int number, int computerColor, int firstMover, string opponent, RecordedBoard start,
-        IReadOnlyList<RecordedAction> actions, string? result, string? reason)
+        IReadOnlyList<RecordedAction> actions, string? result, string? reason, int? loser)
     {
         Number = number;
         ComputerColor = computerColor;
@@ -102,6 +102,7 @@ public sealed class RecordedMatch
         Actions = actions;
         Result = result;
         Reason = reason;
+        Loser = loser;
     }
 
     public int Number { get; }
@@ -114,6 +115,11 @@ public sealed class RecordedMatch
     /// <summary>"loss", "draw", "aborted" or "failed" from the end line; null when the record stops before it.</summary>
     public string? Result { get; }
     public string? Reason { get; }
+    /// <summary>The side that lost, for a loss.</summary>
+    public int? Loser { get; }
+
+    /// <summary>The key of the result's text ("Red Win", "Black Win", "Game Draw"), or null when the match was not decided.</summary>
+    public string? ResultKey => Result == "draw" ? "Game Draw" : Result == "loss" && Loser is int l ? (l == 0 ? "Black Win" : "Red Win") : null;
 
     /// <summary>The board after the first k actions (k clamped to what there is).</summary>
     public RecordedBoard BoardAfter(int k)

@@ -9,7 +9,8 @@ namespace Banqi.Replay;
 /// object on its cell, face down or up, the captured ones off the board, the controller's board,
 /// piece lists, draw counter and side to move set as a match would have left them. Each piece of
 /// the deal is always carried by the same object, so stepping back and forth moves objects, and
-/// stepping back to the start gives exactly the start again.
+/// stepping back to the start gives exactly the start again. The controller's match history is set
+/// to the same actions, so the views that read it follow.
 /// </summary>
 public sealed class ReplayBoard
 {
@@ -18,11 +19,13 @@ public sealed class ReplayBoard
     /// <summary>The object that carries the piece on each cell at the start.</summary>
     private readonly ChessInfo?[,] _startObjects = new ChessInfo?[GameControl.Columns, GameControl.Rows];
     private readonly List<ChessInfo> _all = new();
+    private readonly ReplayHistory _history;
 
     public ReplayBoard(GameControl control, RecordedMatch match)
     {
         _control = control;
         _match = match;
+        _history = new ReplayHistory(match);
         var unused = control.manager.chessList0.Concat(control.manager.chessList1).ToList();
         _all.AddRange(unused);
         for (int z = 0; z < GameControl.Rows; z++)
@@ -88,6 +91,7 @@ public sealed class ReplayBoard
         _control.isOnePlayerMode = true;
         _control.isBusy = true;
         _control.ShowPlayerColor();
+        _history.Apply(_control.history, k);
     }
 
     private static void Place(ChessInfo piece, int x, int z, bool closed)
@@ -98,7 +102,7 @@ public sealed class ReplayBoard
         piece.isClosed = closed;
         piece.transform.Position = new Vector3(x, ChessInfo.LyingHeight, z);
         // A face-down piece lies at a slant of its own, as after the shuffle; the same cell, the same slant.
-        piece.transform.Rotation = closed ? new Vector3(0, (x * 53 + z * 97) % 180, 180) : Vector3.Zero;
+        piece.transform.Rotation = closed ? new Vector3(0, ReplayHistory.Twist(x, z), 180) : Vector3.Zero;
     }
 
     /// <summary>Ends whatever the piece was doing: a glide, a turn, a fly-off and its hiding later.</summary>

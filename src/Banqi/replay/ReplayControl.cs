@@ -13,6 +13,8 @@ public sealed class ReplayControl : Behaviour
 {
     public GameControl control = null!;
     public Label position = null!;
+    /// <summary>The result of the match, shown once its last action is.</summary>
+    public Label? result;
     public RecordedMatch match = null!;
     /// <summary>The actions shown when the viewer opens.</summary>
     public int startAt;
@@ -80,5 +82,9 @@ public sealed class ReplayControl : Behaviour
         if (_labelShown == Shown) return;
         _labelShown = Shown;
         position.Text = string.Format(CultureInfo.InvariantCulture, Loc.Get("Replay Position"), match.Number, Shown, Count);
+        // At the last action, how the match ended.
+        if (result == null) return;
+        if (Shown == Count && match.ResultKey is { } key) result.Key = key;
+        else result.Text = "";
     }
 }

@@ -40,6 +40,9 @@ public static class ReplayScene
         var bar = UiKit.Panel(root.gameObject, "Replay Bar", Anchor.Bottom, new Vector2(0, -12), new Vector2(1060, 78));
         replay.position = UiKit.Label(bar.gameObject, "Replay Position", null, Anchor.Left, new Vector2(22, 0), new Vector2(370, 56), 26,
             align: TextAlign.Left);
+        replay.result = UiKit.Label(root.gameObject, "Replay Result", null, Anchor.Bottom, new Vector2(0, -100), new Vector2(700, 48), 34, UiKit.Gold);
+        replay.result.Shadow = true;
+        replay.result.Text = "";
         var steps = new (string Key, Action Click)[]
         {
             ("Replay Start", replay.ToStart), ("Replay Back", replay.Back), ("Replay Forward", replay.Forward), ("Replay End", replay.ToEnd),

@@ -50,6 +50,7 @@ public static class Artwork
         textures.Register(Marker, new ProceduralTexture("frame", 128, 128, new[] { Rgba.Hex("#f2c14e") }));
         textures.Register(SideFace(0), new GlyphDiscTexture("紅", Ivory, PieceRed, Rgba.Hex("#e0b252")));
         textures.Register(SideFace(1), new GlyphDiscTexture("黑", Ivory, PieceBlack, Rgba.Hex("#e0b252")));
+        BoardMarks.Register(textures);
         Banqi.Ui.UiKit.RegisterTextures(textures);
     }
 }

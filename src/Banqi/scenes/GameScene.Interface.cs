@@ -42,6 +42,7 @@ public static partial class GameScene
             Anchor.Center, Vector2.Zero, new Vector2(230, 70), 30);
 
         var option = BuildOptionPanel(canvas, ui, uiCam);
+        BuildHint(control, ui, main.gameObject);
 
         var (drawn, _, _) = Dialog(canvas, "Game Draw Menu", "Game Draw", shade: false);
         ui.gameDrawMenu = drawn;

@@ -44,6 +44,7 @@ public static partial class GameScene
         control.computer = computer;
         control.controlUI = BuildInterface(control, out var caption);
         control.sideIndex = BuildSideIndex(caption, cam);
+        BuildDangerView(control);
         BuildUndo(control);
         if (BanqiGame.Options.DevTools) controlObj.AddComponent<GameSceneLog>().control = control;
     }

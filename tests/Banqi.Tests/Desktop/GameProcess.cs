@@ -32,10 +32,10 @@ public static class GameProcess
     /// A shell script inside xvfb-run, for runs that drive the window from outside (xdotool).
     /// The script finds the game as "$BANQI_DOTNET" "$BANQI_DLL".
     /// </summary>
-    public static Result RunScriptWindowed(string script, IDictionary<string, string?> environment)
+    public static Result RunScriptWindowed(string script, IDictionary<string, string?> environment, string serverArguments = "")
     {
         var env = new Dictionary<string, string?>(environment) { ["BANQI_DOTNET"] = DotnetHost(), ["BANQI_DLL"] = Dll() };
-        return Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1600x1200x24 -nolisten tcp", "sh", "-c", script }, env);
+        return Run("xvfb-run", new[] { "-a", "-s", ("-screen 0 1600x1200x24 -nolisten tcp " + serverArguments).Trim(), "sh", "-c", script }, env);
     }
 
     /// <summary>banqi with the arguments directly, for runs that never open a window.</summary>

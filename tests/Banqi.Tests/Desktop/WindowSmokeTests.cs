@@ -44,6 +44,16 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void An_X_server_without_OpenGL_is_no_display_and_the_game_says_so()
+    {
+        // Without GLX the window library crashes while it makes its context: the game must ask first.
+        var script = "exec timeout -k 5 60 \"$BANQI_DOTNET\" \"$BANQI_DLL\" --frames 1 --data-dir " + Path.Combine(_dir, "data");
+        var start = GameProcess.RunScriptWindowed(script, new Dictionary<string, string?>(), "-extension GLX");
+        Assert.True(start.ExitCode == 2, $"exit {start.ExitCode}\n{start.Errors}");
+        Assert.Contains("offers no GLX", start.Errors);
+    }
+
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         // A file where its folder should be: no folder can be made there, not even by root.

@@ -24,6 +24,7 @@ public sealed class RecordReaderTests
             var actions = lines.Where(n => (string)n["event"]! == "action").ToList();
             Assert.Equal(actions.Count, m.Actions.Count);
             Assert.Equal((string)lines[^1]["result"]!, m.Result);
+            Assert.Equal((int?)lines[^1]["loser"], m.Loser);
             // The board written with each action is the start with the actions before it played.
             for (int k = 0; k < actions.Count; k++)
                 Assert.Equal(actions[k]["board"]!.AsArray().Select(r => (string)r!), m.BoardAfter(k).ToRows());
@@ -55,6 +56,7 @@ public sealed class RecordReaderTests
         { "field missing", "\"board\" is missing" },
         { "end count off", "\"actions\" is" },
         { "unknown result", "\"result\" is \"won\"" },
+        { "loss without loser", "a loss with no \"loser\"" },
     };
 
     [Theory]
@@ -110,6 +112,7 @@ public sealed class RecordReaderTests
             case "field missing": return Set(move, n => n.Remove("board"));
             case "end count off": return Set(end, n => n["actions"] = (int)n["actions"]! + 1);
             case "unknown result": return Set(end, n => n["result"] = "won");
+            case "loss without loser": return Set(end, n => { n["result"] = "loss"; n["loser"] = null; });
             default: throw new ArgumentException(damage);
         }
     }

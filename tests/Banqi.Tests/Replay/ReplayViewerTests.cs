@@ -43,11 +43,15 @@ public sealed class ReplayViewerTests
             host.RunSeconds(1);
             Assert.Equal(k, replay.Shown);
             Assert.Equal(Match.Value.BoardAfter(k).ToRows(), Rows(replay.control));
+            // The match history, which the board's views read, says the same.
+            Assert.Equal(k, replay.control.history.Count);
+            Assert.Equal(Rows(replay.control), replay.control.history.Current!.ToRows());
         }
         Assert.Equal(Match.Value.DrawCountAfter(replay.Count), replay.control.drawCount);
         while (replay.Shown > 0) replay.Back();
         host.RunSeconds(1);
         Assert.Equal(start, Snapshot(replay.control));
+        Assert.Equal(0, replay.control.history.Count);
         Assert.False(replay.control.isGameCompleted);
         Assert.Equal(Match.Value.FirstMover, replay.control.playerColor);
     }
@@ -69,11 +73,14 @@ public sealed class ReplayViewerTests
             (() => Click(host, "Replay Back"), replay.Count - 1),
             (() => Click(host, "Replay Start"), 0),
         };
+        var result = GameObject.Find("Replay Result")!.GetComponent<Label>()!;
         foreach (var (act, expected) in steps)
         {
             act();
             host.RunFrames(3);
             Assert.Equal(expected, replay.Shown);
+            // The result shows with the last action only.
+            Assert.Equal(expected == replay.Count ? Match.Value.ResultKey : null, result.Key);
         }
         // Forward twice within one glide: the first action's pieces are put where they belong at once.
         replay.Forward();

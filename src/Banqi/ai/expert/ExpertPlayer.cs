@@ -5,12 +5,23 @@ namespace Banqi.Ai.Expert;
 /// <summary>The limits of one think: a node budget (repeatable) and, in the window, a time cap.</summary>
 public readonly record struct SearchLimits(long Nodes, TimeSpan? Time = null)
 {
-    /// <summary>The budget the expert plays with.</summary>
-    public static readonly SearchLimits Standard = new(200_000, TimeSpan.FromSeconds(1));
+    /// <summary>
+    /// The budget the expert plays with: about a tenth of a second of one core in a typical
+    /// position (see the expert benchmark); the clock caps it at half a second in the window.
+    /// </summary>
+    public static readonly SearchLimits Standard = new(60_000, TimeSpan.FromSeconds(0.5));
 }
 
 /// <summary>The expert's answer: turn over (FromX, FromZ), or move from there to (ToX, ToZ).</summary>
-public readonly record struct ExpertChoice(bool IsOpen, int FromX, int FromZ, int ToX, int ToZ, long Nodes, int Depth);
+public readonly record struct ExpertChoice(bool IsOpen, int FromX, int FromZ, int ToX, int ToZ, long Nodes, int Depth)
+{
+    /// <summary>The side to move has no action at all (no piece to move, none face down).</summary>
+    public static readonly ExpertChoice None = new(true, -1, -1, -1, -1, 0, 0);
+
+    public bool HasAction => FromX >= 0;
+
+    public override string ToString() => !HasAction ? "none" : IsOpen ? $"open {FromX},{FromZ}" : $"move {FromX},{FromZ}>{ToX},{ToZ}";
+}
 
 /// <summary>
 /// What a player sees of the position: face-up pieces by cell, face-down cells without their
@@ -26,8 +37,19 @@ public sealed class ExpertView
     public readonly int[] Hidden = new int[14];
     public int SideToMove;
     public int DrawCount;
+    /// <summary>Quiet moves after which, with every piece face up, the draw may be taken.</summary>
+    public int DrawMoves = GameControl.OnePlayerDrawMoves;
+
+    /// <summary>
+    /// Positions this side has already had to move in during the match (keys without the draw
+    /// counter): coming back to one is going round in circles, valued as a draw.
+    /// </summary>
+    public ulong[] Seen = Array.Empty<ulong>();
 
     public const sbyte Empty = -1, FaceDown = -2;
+
+    /// <summary>The key of the position, without the draw counter: the same for every visit of it.</summary>
+    public ulong PositionKey => SearchBoard.From(this).PositionKey;
 }
 
 /// <summary>The expert level's entry points.</summary>
@@ -36,7 +58,12 @@ public static class ExpertPlayer
     /// <summary>The position as the side to move sees it. Never reads a face-down piece's identity beyond the counts.</summary>
     public static ExpertView Capture(GameControl control, int side)
     {
-        var view = new ExpertView { SideToMove = side, DrawCount = control.drawCount };
+        var view = new ExpertView
+        {
+            SideToMove = side,
+            DrawCount = control.drawCount,
+            DrawMoves = control.isOnePlayerMode ? GameControl.OnePlayerDrawMoves : GameControl.TwoPlayerDrawMoves,
+        };
         var board = control.GetBoard;
         for (int z = 0; z < GameControl.Rows; z++)
             for (int x = 0; x < GameControl.Columns; x++)
@@ -54,10 +81,11 @@ public static class ExpertPlayer
     /// <summary>Chooses one action for the side to move. Thread-safe: touches nothing but the view.</summary>
     public static ExpertChoice Think(ExpertView view, SearchLimits limits, CancellationToken cancel = default)
     {
-        // Placeholder until the search lands: the first face-down cell, else the first plain step.
-        for (int i = 0; i < ExpertView.Cells; i++)
-            if (view.Cell[i] == ExpertView.FaceDown)
-                return new ExpertChoice(true, i % GameControl.Columns, i / GameControl.Columns, i % GameControl.Columns, i / GameControl.Columns, 1, 0);
-        return new ExpertChoice(true, -1, -1, -1, -1, 0, 0);
+        var board = SearchBoard.From(view);
+        var r = ExpertSearch.ForThread.Run(board, limits, cancel);
+        if (r.Move == SearchMove.None) return ExpertChoice.None;
+        int from = SearchMove.From(r.Move), to = SearchMove.To(r.Move);
+        return new ExpertChoice(SearchMove.IsOpen(r.Move), SearchBoard.X(from), SearchBoard.Z(from),
+            SearchBoard.X(to), SearchBoard.Z(to), r.Nodes, r.Depth);
     }
 }

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+
+namespace Banqi.Ai.Expert;
+
+/// <summary>
+/// Iterative deepening over a negamax search with alpha-beta. A turn-over is a chance node: the
+/// sum over the face-down kinds of count/total times the child's value, searched with the bounds
+/// of Star1 (each child's window is what keeps the weighted sum inside the parent's), one ply
+/// deeper like any action. Leaves are resolved by a search of captures. The node budget is checked
+/// at every node, so a run with the same budget repeats exactly; the clock only caps it.
+/// </summary>
+public sealed class ExpertSearch
+{
+    private const int Infinity = Evaluation.Win + 1;
+    private const int MaxDepth = 40;
+    private const int QuiescencePlies = 4;
+    private const int DeltaMargin = 150;
+
+    private readonly TranspositionTable _table = new();
+    private readonly MoveOrdering _ordering = new();
+    private readonly int[][] _moves = new int[MoveOrdering.MaxPly + 1][];
+    private readonly int[][] _scores = new int[MoveOrdering.MaxPly + 1][];
+    private SearchBoard _board = null!;
+    private long _nodes, _budget;
+    private long _deadline;
+    private CancellationToken _cancel;
+    private bool _stopped;
+    private int _rootSide;
+
+    public ExpertSearch()
+    {
+        for (int i = 0; i <= MoveOrdering.MaxPly; i++)
+        {
+            _moves[i] = new int[MoveGenerator.MaxMoves];
+            _scores[i] = new int[MoveGenerator.MaxMoves];
+        }
+    }
+
+    /// <summary>One search per thread, reused: its tables are cleared at each think.</summary>
+    [ThreadStatic] private static ExpertSearch? _forThread;
+    public static ExpertSearch ForThread => _forThread ??= new ExpertSearch();
+
+    public readonly record struct Result(int Move, int Value, long Nodes, int Depth);
+
+    /// <summary>The best action of the side to move within the limits; Move is None when it has none.</summary>
+    public Result Run(SearchBoard board, SearchLimits limits, CancellationToken cancel)
+    {
+        _board = board;
+        _rootSide = board.SideToMove;
+        _budget = Math.Max(1, limits.Nodes);
+        _deadline = limits.Time is TimeSpan t ? Stopwatch.GetTimestamp() + (long)(t.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
+        _cancel = cancel;
+        _nodes = 0;
+        _stopped = false;
+        _table.Clear();
+        _ordering.Clear();
+
+        var root = _moves[0];
+        int count = MoveGenerator.All(board, root);
+        if (count == 0) return new Result(SearchMove.None, -Evaluation.Win, 0, 0);
+        _ordering.Sort(board, root.AsSpan(0, count), _scores[0].AsSpan(0, count), SearchMove.None, 0);
+        if (count == 1) return new Result(root[0], 0, 0, 0);
+
+        var result = new Result(root[0], 0, 0, 0);
+        for (int depth = 1; depth <= MaxDepth; depth++)
+        {
+            int best = SearchMove.None, bestValue = -Infinity;
+            for (int i = 0; i < count; i++)
+            {
+                int v = Child(root[i], depth - 1, bestValue == -Infinity ? -Infinity : bestValue, Infinity, 0);
+                if (_stopped) break;
+                if (v > bestValue)
+                {
+                    bestValue = v;
+                    best = root[i];
+                }
+            }
+            // A broken iteration counts only for the moves it finished: the old best came first.
+            if (best != SearchMove.None) result = new Result(best, bestValue, _nodes, _stopped ? depth - 1 : depth);
+            if (_stopped) break;
+            MoveToFront(root, count, best);
+            // A won or lost game needs no deeper look.
+            if (Math.Abs(bestValue) >= Evaluation.Win - MaxDepth * 2) break;
+        }
+        return result with { Nodes = _nodes };
+    }
+
+    private static void MoveToFront(int[] moves, int count, int move)
+    {
+        int i = Array.IndexOf(moves, move, 0, count);
+        for (; i > 0; i--) moves[i] = moves[i - 1];
+        moves[0] = move;
+    }
+
+    /// <summary>The value of an action for the side that takes it.</summary>
+    private int Child(int move, int depth, int alpha, int beta, int ply)
+    {
+        if (SearchMove.IsOpen(move)) return Chance(SearchMove.From(move), depth, alpha, beta, ply);
+        int from = SearchMove.From(move), to = SearchMove.To(move);
+        var undo = _board.MakeMove(from, to);
+        int v = -Search(depth, -beta, -alpha, ply + 1);
+        _board.UnmakeMove(from, to, undo);
+        return v;
+    }
+
+    /// <summary>
+    /// A turn-over: the expectation over the face-down kinds. Each outcome is searched in the window
+    /// that could still move the sum across (alpha, beta), the unsearched rest taken at its extremes;
+    /// once it cannot, the bound found is returned.
+    /// </summary>
+    private int Chance(int cell, int depth, int alpha, int beta, int ply)
+    {
+        double total = _board.HiddenTotal, sum = 0, rest = 1;
+        for (int k = 0; k < SearchBoard.Kinds; k++)
+        {
+            int n = _board.Hidden[k];
+            if (n == 0) continue;
+            double p = n / total;
+            rest -= p;
+            if (rest < 1e-9) rest = 0;
+            double lo = (alpha - sum - rest * Evaluation.Win) / p;
+            double hi = (beta - sum + rest * Evaluation.Win) / p;
+            int a = (int)Math.Max(Math.Floor(lo), -Infinity), b = (int)Math.Min(Math.Ceiling(hi), Infinity);
+            var undo = _board.MakeOpen(cell, k);
+            int v = -Search(depth, -b, -a, ply + 1);
+            _board.UnmakeOpen(cell, undo);
+            if (_stopped) return 0;
+            sum += p * v;
+            if (v <= a) return (int)Math.Floor(sum + rest * Evaluation.Win);
+            if (v >= b) return (int)Math.Ceiling(sum - rest * Evaluation.Win);
+        }
+        return (int)Math.Round(sum);
+    }
+
+    private bool OutOfBudget()
+    {
+        if (_nodes >= _budget) return true;
+        if ((_nodes & 1023) != 0) return false;
+        return _cancel.IsCancellationRequested || Stopwatch.GetTimestamp() > _deadline;
+    }
+
+    private int Search(int depth, int alpha, int beta, int ply)
+    {
+        _nodes++;
+        if (OutOfBudget()) { _stopped = true; return 0; }
+        var b = _board;
+        if (b.AliveBySide[b.SideToMove] == 0) return -Evaluation.Win + ply;
+        if (b.DrawAvailable) return 0;
+        if (ply >= 2 && b.Seen.Length > 0 && Array.IndexOf(b.Seen, b.PositionKey) >= 0) return 0;
+        if (depth <= 0 || ply >= MoveOrdering.MaxPly) return Quiesce(alpha, beta, ply, QuiescencePlies);
+
+        int ttMove = SearchMove.None;
+        if (_table.TryGet(b.Key, out int tv, out int td, out var bound, out int tm))
+        {
+            ttMove = tm;
+            if (td >= depth)
+            {
+                if (bound == TranspositionTable.Bound.Exact) return tv;
+                if (bound == TranspositionTable.Bound.Lower && tv >= beta) return tv;
+                if (bound == TranspositionTable.Bound.Upper && tv <= alpha) return tv;
+            }
+        }
+
+        var moves = _moves[ply].AsSpan();
+        int n = MoveGenerator.Captures(b, moves);
+        n += MoveGenerator.Quiet(b, moves[n..]);
+        n += MoveGenerator.Opens(b, moves[n..], all: false);
+        if (n == 0) return -Evaluation.Win + ply;
+        _ordering.Sort(b, moves[..n], _scores[ply].AsSpan(0, n), ttMove, ply);
+
+        int origAlpha = alpha, best = -Infinity, bestMove = SearchMove.None;
+        for (int i = 0; i < n; i++)
+        {
+            int move = _moves[ply][i];
+            int v = Child(move, depth - 1, alpha, beta, ply);
+            if (_stopped) return 0;
+            if (v <= best) continue;
+            best = v;
+            bestMove = move;
+            if (v <= alpha) continue;
+            alpha = v;
+            if (alpha < beta) continue;
+            _ordering.Cut(b, move, depth, ply);
+            break;
+        }
+        var kind = best <= origAlpha ? TranspositionTable.Bound.Upper
+            : best >= beta ? TranspositionTable.Bound.Lower : TranspositionTable.Bound.Exact;
+        _table.Store(b.Key, best, depth, kind, bestMove);
+        return best;
+    }
+
+    /// <summary>Captures only, until the position is quiet; the side to move may always stand pat.</summary>
+    private int Quiesce(int alpha, int beta, int ply, int left)
+    {
+        var b = _board;
+        int stall = Evaluation.Stalling(b);
+        int stand = Evaluation.Evaluate(b) + (b.SideToMove == _rootSide ? -stall : stall);
+        if (stand >= beta || left == 0 || ply >= MoveOrdering.MaxPly) return stand;
+        if (stand > alpha) alpha = stand;
+        var moves = _moves[ply].AsSpan();
+        int n = MoveGenerator.Captures(b, moves);
+        if (n == 0) return stand;
+        _ordering.Sort(b, moves[..n], _scores[ply].AsSpan(0, n), SearchMove.None, ply);
+        int best = stand;
+        for (int i = 0; i < n; i++)
+        {
+            int move = _moves[ply][i], from = SearchMove.From(move), to = SearchMove.To(move);
+            // Delta pruning: a capture that cannot lift the score to alpha even with margin is not tried.
+            int victim = b.Cell[to];
+            if (stand + Evaluation.Value(b, SearchBoard.RankOf(victim), SearchBoard.SideOf(victim)) + DeltaMargin <= alpha) continue;
+            var undo = b.MakeMove(from, to);
+            _nodes++;
+            int v;
+            if (OutOfBudget()) _stopped = true;
+            if (_stopped) v = 0;
+            else if (b.AliveBySide[b.SideToMove] == 0) v = Evaluation.Win - ply - 1;
+            else v = -Quiesce(-beta, -alpha, ply + 1, left - 1);
+            b.UnmakeMove(from, to, undo);
+            if (_stopped) return 0;
+            if (v <= best) continue;
+            best = v;
+            if (v > alpha) alpha = v;
+            if (alpha >= beta) break;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,164 @@
+using Banqi.Core;
+
+namespace Banqi.Ai.Expert;
+
+/// <summary>
+/// An action packed in an int: from and to cells (5 bits each); a turn-over has from == to.
+/// Zero is never an action of the board (a move from cell 0 to cell 0 would be a turn-over of 0),
+/// so the packed turn-over of cell 0 carries an extra flag bit.
+/// </summary>
+public static class SearchMove
+{
+    private const int OpenFlag = 1 << 10;
+    public const int None = 0;
+
+    public static int Move(int from, int to) => from | (to << 5);
+    public static int Open(int cell) => cell | (cell << 5) | OpenFlag;
+    public static int From(int move) => move & 31;
+    public static int To(int move) => (move >> 5) & 31;
+    public static bool IsOpen(int move) => (move & OpenFlag) != 0;
+
+    public static string Describe(int move) => IsOpen(move)
+        ? $"open {SearchBoard.X(From(move))},{SearchBoard.Z(From(move))}"
+        : $"move {SearchBoard.X(From(move))},{SearchBoard.Z(From(move))}>{SearchBoard.X(To(move))},{SearchBoard.Z(To(move))}";
+}
+
+/// <summary>
+/// The actions of the game's rules on a search board: a step to an empty orthogonal neighbour,
+/// a capture of a face-up neighbour by rank, the Cannon's capture of any face-up enemy over
+/// exactly one piece, and the turn-over of any face-down piece. Nothing captures a face-down piece.
+/// </summary>
+public static class MoveGenerator
+{
+    public const int MaxMoves = 128;
+    private static readonly int[] Dx = { 1, 0, -1, 0 };
+    private static readonly int[] Dz = { 0, -1, 0, 1 };
+
+    /// <summary>The neighbour of a cell in direction d (0 +x, 1 -z, 2 -x, 3 +z), or -1 off the board.</summary>
+    public static int Step(int cell, int d) => Neighbours[cell * 4 + d];
+
+    private static readonly int[] Neighbours = BuildNeighbours();
+
+    private static int[] BuildNeighbours()
+    {
+        var n = new int[SearchBoard.Cells * 4];
+        for (int cell = 0; cell < SearchBoard.Cells; cell++)
+            for (int d = 0; d < 4; d++)
+            {
+                int x = SearchBoard.X(cell) + Dx[d], z = SearchBoard.Z(cell) + Dz[d];
+                n[cell * 4 + d] = GameControl.OnBoard(x, z) ? z * SearchBoard.Width + x : -1;
+            }
+        return n;
+    }
+
+    /// <summary>The cell a Cannon on the cell hits in direction d (first piece after the first piece), or -1.</summary>
+    public static int CannonTarget(SearchBoard b, int cell, int d)
+    {
+        int c = Step(cell, d);
+        while (c >= 0 && b.Cell[c] == SearchBoard.Empty) c = Step(c, d);
+        if (c < 0) return -1;
+        c = Step(c, d);
+        while (c >= 0 && b.Cell[c] == SearchBoard.Empty) c = Step(c, d);
+        return c;
+    }
+
+    /// <summary>May the face-up kind a take the face-up kind t on a neighbouring cell?</summary>
+    public static bool CanTake(int a, int t) => Takes[a * SearchBoard.Kinds + t];
+
+    private static readonly bool[] Takes = BuildTakes();
+
+    private static bool[] BuildTakes()
+    {
+        var t = new bool[SearchBoard.Kinds * SearchBoard.Kinds];
+        for (int a = 0; a < SearchBoard.Kinds; a++)
+            for (int v = 0; v < SearchBoard.Kinds; v++)
+                t[a * SearchBoard.Kinds + v] = SearchBoard.SideOf(a) != SearchBoard.SideOf(v) &&
+                    Rules.CanEatRank(SearchBoard.RankOf(a), SearchBoard.RankOf(v));
+        return t;
+    }
+
+    /// <summary>Captures of the side to move, into the span; answers how many.</summary>
+    public static int Captures(SearchBoard b, Span<int> into)
+    {
+        int n = 0, side = b.SideToMove;
+        for (int cell = 0; cell < SearchBoard.Cells; cell++)
+        {
+            int me = b.Cell[cell];
+            if (me < 0 || SearchBoard.SideOf(me) != side) continue;
+            for (int d = 0; d < 4; d++)
+            {
+                int to = Step(cell, d);
+                if (to < 0) continue;
+                int t = b.Cell[to];
+                if (t >= 0 && CanTake(me, t)) into[n++] = SearchMove.Move(cell, to);
+                if (SearchBoard.RankOf(me) != Rules.Cannon) continue;
+                int hit = CannonTarget(b, cell, d);
+                if (hit >= 0 && b.Cell[hit] >= 0 && SearchBoard.SideOf(b.Cell[hit]) != side) into[n++] = SearchMove.Move(cell, hit);
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Steps onto empty cells of the side to move.</summary>
+    public static int Quiet(SearchBoard b, Span<int> into)
+    {
+        int n = 0, side = b.SideToMove;
+        for (int cell = 0; cell < SearchBoard.Cells; cell++)
+        {
+            int me = b.Cell[cell];
+            if (me < 0 || SearchBoard.SideOf(me) != side) continue;
+            for (int d = 0; d < 4; d++)
+            {
+                int to = Step(cell, d);
+                if (to >= 0 && b.Cell[to] == SearchBoard.Empty) into[n++] = SearchMove.Move(cell, to);
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Turn-overs. With all set, every face-down cell; otherwise those next to a face-up piece or in
+    /// the line of a face-up Cannon, plus one of the rest to stand for them all (alike but for where they lie).
+    /// </summary>
+    public static int Opens(SearchBoard b, Span<int> into, bool all)
+    {
+        int n = 0, stand = -1;
+        for (int cell = 0; cell < SearchBoard.Cells; cell++)
+        {
+            if (b.Cell[cell] != SearchBoard.FaceDown) continue;
+            if (all || Lively(b, cell)) into[n++] = SearchMove.Open(cell);
+            else if (stand < 0) stand = cell;
+        }
+        if (stand >= 0) into[n++] = SearchMove.Open(stand);
+        return n;
+    }
+
+    private static bool Lively(SearchBoard b, int cell)
+    {
+        for (int d = 0; d < 4; d++)
+        {
+            int c = Step(cell, d);
+            if (c >= 0 && b.Cell[c] >= 0) return true;
+            // A face-up Cannon further along the line may use this piece as its screen or target.
+            for (; c >= 0; c = Step(c, d))
+                if (b.Cell[c] >= 0 && SearchBoard.RankOf(b.Cell[c]) == Rules.Cannon) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Every action of the side to move: captures, steps, then every turn-over.</summary>
+    public static int All(SearchBoard b, Span<int> into)
+    {
+        int n = Captures(b, into);
+        n += Quiet(b, into[n..]);
+        return n + Opens(b, into[n..], all: true);
+    }
+
+    /// <summary>Whether the side to move has any action at all.</summary>
+    public static bool HasAction(SearchBoard b)
+    {
+        if (b.HiddenTotal > 0) return true;
+        Span<int> moves = stackalloc int[MaxMoves];
+        return Captures(b, moves) > 0 || Quiet(b, moves) > 0;
+    }
+}

@@ -1,0 +1,179 @@
+using Banqi.Core;
+
+namespace Banqi.Ai.Expert;
+
+/// <summary>What a make takes back: the piece that stood on the target, the draw counter and the key before.</summary>
+public readonly record struct Undo(sbyte Captured, int DrawCount, ulong Key);
+
+/// <summary>
+/// The search's own board, built from what a player sees: cells (empty, face down, or a face-up
+/// kind = side * 7 + rank), the face-down counts per kind, the pieces alive per kind, the side to
+/// move and the draw counter, with a hash key over all of them. Make and unmake change it in place.
+/// </summary>
+public sealed class SearchBoard
+{
+    public const int Cells = ExpertView.Cells;
+    public const int Kinds = 14;
+    public const sbyte Empty = ExpertView.Empty, FaceDown = ExpertView.FaceDown;
+    public const int Width = GameControl.Columns, Height = GameControl.Rows;
+
+    public readonly sbyte[] Cell = new sbyte[Cells];
+    /// <summary>Face-down pieces per kind: the odds of every turn-over.</summary>
+    public readonly int[] Hidden = new int[Kinds];
+    /// <summary>Pieces on the board per kind, face up or face down.</summary>
+    public readonly int[] Alive = new int[Kinds];
+    public readonly int[] AliveBySide = new int[2];
+    public int HiddenTotal;
+    public int SideToMove;
+    public int DrawCount;
+    /// <summary>Quiet moves after which, with every piece face up, a draw may be taken.</summary>
+    public int DrawMoves = GameControl.OnePlayerDrawMoves;
+    public ulong Key;
+    /// <summary>Position keys the side had to move in earlier in the match.</summary>
+    public ulong[] Seen = Array.Empty<ulong>();
+
+    public static int SideOf(int kind) => kind / 7;
+    public static int RankOf(int kind) => kind % 7;
+    public static int X(int cell) => cell % Width;
+    public static int Z(int cell) => cell / Width;
+
+    /// <summary>The key without the draw counter, to tell a position come back to.</summary>
+    public ulong PositionKey => Key ^ Zobrist.Draw(DrawCount);
+    public int PiecesLeft => AliveBySide[0] + AliveBySide[1];
+    /// <summary>The draw may be taken at this turn's start: everything face up and a long quiet stretch.</summary>
+    public bool DrawAvailable => HiddenTotal == 0 && DrawCount >= DrawMoves;
+
+    public static SearchBoard From(ExpertView view)
+    {
+        var b = new SearchBoard { SideToMove = view.SideToMove, DrawCount = view.DrawCount, DrawMoves = view.DrawMoves, Seen = view.Seen };
+        Array.Copy(view.Cell, b.Cell, Cells);
+        Array.Copy(view.Hidden, b.Hidden, Kinds);
+        for (int k = 0; k < Kinds; k++)
+        {
+            b.Alive[k] = b.Hidden[k];
+            b.HiddenTotal += b.Hidden[k];
+        }
+        foreach (var c in b.Cell)
+            if (c >= 0) b.Alive[c]++;
+        for (int k = 0; k < Kinds; k++) b.AliveBySide[SideOf(k)] += b.Alive[k];
+        b.Key = b.ComputeKey();
+        return b;
+    }
+
+    /// <summary>The key from scratch; make and unmake keep it equal to this.</summary>
+    public ulong ComputeKey()
+    {
+        ulong key = SideToMove == 1 ? Zobrist.Side : 0;
+        for (int i = 0; i < Cells; i++)
+            if (Cell[i] != Empty) key ^= Zobrist.Piece(i, Cell[i]);
+        for (int k = 0; k < Kinds; k++) key ^= Zobrist.Hidden(k, Hidden[k]);
+        return key ^ Zobrist.Draw(DrawCount);
+    }
+
+    /// <summary>Moves the piece on from to to, taking what stands there.</summary>
+    public Undo MakeMove(int from, int to)
+    {
+        var undo = new Undo(Cell[to], DrawCount, Key);
+        sbyte mover = Cell[from];
+        ulong key = Key ^ Zobrist.Piece(from, mover) ^ Zobrist.Piece(to, mover) ^ Zobrist.Side ^ Zobrist.Draw(DrawCount);
+        if (undo.Captured >= 0)
+        {
+            key ^= Zobrist.Piece(to, undo.Captured);
+            Alive[undo.Captured]--;
+            AliveBySide[SideOf(undo.Captured)]--;
+            DrawCount = 0;
+        }
+        else DrawCount++;
+        Cell[to] = mover;
+        Cell[from] = Empty;
+        SideToMove ^= 1;
+        Key = key ^ Zobrist.Draw(DrawCount);
+        return undo;
+    }
+
+    public void UnmakeMove(int from, int to, in Undo undo)
+    {
+        Cell[from] = Cell[to];
+        Cell[to] = undo.Captured;
+        if (undo.Captured >= 0)
+        {
+            Alive[undo.Captured]++;
+            AliveBySide[SideOf(undo.Captured)]++;
+        }
+        DrawCount = undo.DrawCount;
+        SideToMove ^= 1;
+        Key = undo.Key;
+    }
+
+    /// <summary>Turns the face-down piece on the cell over as the given kind: one outcome of the chance.</summary>
+    public Undo MakeOpen(int cell, int kind)
+    {
+        var undo = new Undo(FaceDown, DrawCount, Key);
+        Key ^= Zobrist.Piece(cell, FaceDown) ^ Zobrist.Piece(cell, kind) ^ Zobrist.Side
+             ^ Zobrist.Hidden(kind, Hidden[kind]) ^ Zobrist.Hidden(kind, Hidden[kind] - 1);
+        Cell[cell] = (sbyte)kind;
+        Hidden[kind]--;
+        HiddenTotal--;
+        SideToMove ^= 1;
+        return undo;
+    }
+
+    public void UnmakeOpen(int cell, in Undo undo)
+    {
+        Hidden[Cell[cell]]++;
+        HiddenTotal++;
+        Cell[cell] = FaceDown;
+        SideToMove ^= 1;
+        Key = undo.Key;
+    }
+
+    /// <summary>One row per z, "r3" face up, "??" face down, ".." empty; for tests and logs.</summary>
+    public override string ToString()
+    {
+        var text = new System.Text.StringBuilder();
+        for (int z = 0; z < Height; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                sbyte c = Cell[z * Width + x];
+                if (x > 0) text.Append(' ');
+                text.Append(c == Empty ? ".." : c == FaceDown ? "??" : $"{(SideOf(c) == 0 ? 'r' : 'b')}{RankOf(c)}");
+            }
+            text.Append('\n');
+        }
+        return text.Append($"side {SideToMove} draw {DrawCount} hidden {string.Join(",", Hidden)}").ToString();
+    }
+}
+
+/// <summary>Fixed random keys for the position hash; a face-down piece is one kind of its own.</summary>
+internal static class Zobrist
+{
+    private const int Codes = SearchBoard.Kinds + 1;
+    private const int MaxDraw = 64;
+    private static readonly ulong[] Pieces = new ulong[SearchBoard.Cells * Codes];
+    private static readonly ulong[] Counts = new ulong[SearchBoard.Kinds * 6];
+    private static readonly ulong[] Draws = new ulong[MaxDraw];
+    public static readonly ulong Side;
+
+    static Zobrist()
+    {
+        ulong state = 0x9E3779B97F4A7C15UL;
+        for (int i = 0; i < Pieces.Length; i++) Pieces[i] = Next(ref state);
+        for (int i = 0; i < Counts.Length; i++) Counts[i] = Next(ref state);
+        for (int i = 0; i < Draws.Length; i++) Draws[i] = Next(ref state);
+        Side = Next(ref state);
+    }
+
+    /// <summary>SplitMix64: the same keys in every run, so node counts repeat.</summary>
+    private static ulong Next(ref ulong state)
+    {
+        ulong z = state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    public static ulong Piece(int cell, int code) => Pieces[cell * Codes + (code == SearchBoard.FaceDown ? SearchBoard.Kinds : code)];
+    public static ulong Hidden(int kind, int count) => Counts[kind * 6 + count];
+    public static ulong Draw(int count) => Draws[Math.Min(count, MaxDraw - 1)];
+}

@@ -1,0 +1,133 @@
+using Banqi.Ai.Expert;
+using Banqi.Core;
+using Banqi.Engine;
+using Banqi.SelfPlay;
+
+namespace Banqi.Ui;
+
+/// <summary>
+/// The hint of a one-player match: on the player's turn the control (or the H key) asks the
+/// expert search, on a worker thread, what it would play for the player's side, and the marker
+/// shows the answer until the turn moves on. It never acts itself. A request out of turn, while
+/// paused or after the end is ignored; an answer that arrives after the turn moved on is dropped.
+/// </summary>
+public sealed class HintControl : Behaviour
+{
+    public GameControl control = null!;
+    public GameControlUI ui = null!;
+    public HintMarker marker = null!;
+    /// <summary>Shown in one-player matches only; dimmed while a hint cannot be asked.</summary>
+    public Button? button;
+
+    private Task<ExpertChoice>? _pending;
+    private CancellationTokenSource? _cancel;
+    private ExpertView? _asked;
+    private int _askedSide = -1;
+    /// <summary>Counts the player's turns: a new one begins each time the board opens for the player.</summary>
+    private int _turn, _askedTurn = -1;
+    private bool _wasOpen;
+    private Label? _caption;
+    private SpriteWidget? _icon;
+
+    public bool IsThinking => _pending != null;
+
+    /// <summary>True when a press would ask for a hint now.</summary>
+    public bool CanAsk => control.isOnePlayerMode && !control.isPaused && PlayerTurn.Open(control) >= 0 && !IsThinking && !marker.IsShown;
+
+    public void OnClickHint() => Ask();
+
+    public void Ask()
+    {
+        TrackTurn();
+        if (!CanAsk) return;
+        _askedSide = control.playerColor;
+        _askedTurn = _turn;
+        _asked = ExpertPlayer.Capture(control, _askedSide);
+        var view = ExpertPlayer.Capture(control, _askedSide);
+        _cancel = new CancellationTokenSource();
+        var token = _cancel.Token;
+        _pending = Task.Run(() => ExpertPlayer.Think(view, SearchLimits.Standard, token), token);
+        ui.ShowMessage("Hint Thinking", 3f);
+    }
+
+    protected override void Update()
+    {
+        TrackTurn();
+        if (Input.KeyDown(Key.H)) Ask();
+        if (_pending is { IsCompleted: true } done) Arrive(done);
+    }
+
+    // After the frame's tasks, which open and close turns: the control then looks as it will answer.
+    protected override void LateUpdate()
+    {
+        TrackTurn();
+        UpdateButton();
+    }
+
+    // Also called by a request: the turn may have opened after this frame's Update ran.
+    private void TrackTurn()
+    {
+        bool open = PlayerTurn.Open(control) >= 0;
+        if (open && !_wasOpen) _turn++;
+        if (!open && _wasOpen) EndTurn();
+        _wasOpen = open;
+    }
+
+    protected override void OnDestroy() => _cancel?.Cancel();
+
+    /// <summary>The player acted (or the match ended): the hint served its turn.</summary>
+    private void EndTurn()
+    {
+        marker.Hide();
+        _cancel?.Cancel();
+    }
+
+    private void Arrive(Task<ExpertChoice> done)
+    {
+        _pending = null;
+        _cancel?.Dispose();
+        _cancel = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            if (done.Exception is { } ex) Log.Write("Hint search failed: " + ex.GetBaseException().Message);
+            return;
+        }
+        // Late: the turn moved on, or the board is no longer the one that was asked about.
+        if (_askedTurn != _turn || PlayerTurn.Open(control) != _askedSide || !SameBoard()) return;
+        var c = done.Result;
+        var action = c.IsOpen ? PlayAction.Open(c.FromX, c.FromZ) : PlayAction.Move(c.FromX, c.FromZ, c.ToX, c.ToZ);
+        if (!LegalActions.IsLegal(control, _askedSide, action))
+        {
+            ui.ShowMessage("Hint None", 2f);
+            return;
+        }
+        if (action.isOpen) marker.ShowOpen(action.fromX, action.fromZ);
+        else marker.ShowMove(action.fromX, action.fromZ, action.toX, action.toZ);
+        ui.ShowMessage("Hint Ready", 3f);
+    }
+
+    private bool SameBoard()
+    {
+        var now = ExpertPlayer.Capture(control, _askedSide);
+        return _asked != null && now.Cell.AsSpan().SequenceEqual(_asked.Cell) && now.Hidden.AsSpan().SequenceEqual(_asked.Hidden);
+    }
+
+    private void UpdateButton()
+    {
+        if (button == null) return;
+        bool shown = control.isOnePlayerMode && !control.isGameCompleted;
+        if (button.gameObject.ActiveSelf != shown) button.gameObject.SetActive(shown);
+        // Dimmed while it would not answer, so a press that does nothing is no surprise.
+        bool can = CanAsk;
+        button.Interactable = can;
+        if (_caption != null) _caption.Color = can ? UiKit.Ink : UiKit.Muted;
+        if (_icon != null) _icon.Tint = can ? UiKit.Lacquer : UiKit.Muted;
+    }
+
+    protected override void Start()
+    {
+        if (button == null) return;
+        _caption = UiKit.Caption(button);
+        _icon = button.gameObject.GetComponentInChildren<SpriteWidget>();
+    }
+}

@@ -1,0 +1,123 @@
+using Banqi.Ai.Expert;
+using Banqi.Tests.Support;
+
+namespace Banqi.Tests.Ai.Expert;
+
+/// <summary>What the expert chooses, what it may not see, and how it keeps its budget.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ExpertSearchTests
+{
+    private static readonly SearchLimits Small = new(20_000);
+
+    private static readonly string[] Midgame =
+    {
+        "R6 b3 .. B0 R1 r4 B5 ..",
+        "B6 .. r2 b5 R3 .. B1 r6",
+        ".. R5 b6 .. r3 B2 .. B4",
+        "R6 .. B6 r6 .. b4 R2 B6",
+    };
+
+    private static ExpertChoice Think(string[] rows, int side, SearchLimits limits, int drawCount = 0)
+    {
+        using var f = new BoardFixture(rows);
+        return ExpertPlayer.Think(ExpertPositions.View(f, side, drawCount), limits);
+    }
+
+    public static TheoryData<string, string[], string[]> TwoMovesDeep => new()
+    {
+        {
+            // The black rank 4 in the corner cannot get away from a rank 2 that steps next to it.
+            "trap the cornered piece",
+            new[] { "b4 B6 .. .. .. .. R5 ..", ".. B6 .. .. .. .. .. ..", "r2 .. .. .. .. R6 .. ..", ".. .. .. B3 .. .. .. R1" },
+            new[] { "move 0,2>0,1" }
+        },
+        {
+            // The General among face-down pieces: the Cannon steps into its column and jumps next turn.
+            "line the Cannon up on the walled-in General",
+            new[] { "B5 b0 B6 .. .. .. .. ..", ".. B6 .. .. .. .. .. ..", ".. .. .. .. .. .. R4 ..", "r3 .. .. .. .. .. .. R6" },
+            new[] { "move 0,3>1,3" }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(TwoMovesDeep))]
+    public void It_finds_a_capture_two_moves_deep_that_the_ladder_passes_over(string reason, string[] rows, string[] allowed)
+    {
+        var choice = Think(rows, 0, SearchLimits.Standard with { Time = null });
+        Assert.True(allowed.Contains(choice.ToString()), $"{reason}: chose {choice}");
+        // The classic ladder sees no capture and no threat here, so it mostly turns a piece over.
+        using var f = new BoardFixture(rows);
+        var classic = AiBoard.Choices(AiBoard.Computer(f, 0), 100);
+        Assert.True(classic.Where(c => allowed.Contains(c.Key)).Sum(c => c.Value) < 50, reason);
+    }
+
+    [Fact]
+    public void It_takes_a_free_piece_and_saves_a_threatened_one()
+    {
+        // A rank 1 can take a loose rank 2 at once.
+        Assert.Equal("move 2,1>3,1", Think(new[] { ".. .. .. .. .. .. .. ..", ".. .. r1 b2 .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. b6" }, 0, Small).ToString());
+        // The red rank 1 is attacked by the black General and has only one way out that is not next to it.
+        var saved = Think(new[] { "b0 r1 .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. r6 b6" }, 0, Small).ToString();
+        Assert.Contains(saved, new[] { "move 1,0>2,0", "move 1,0>1,1" });
+    }
+
+    [Fact]
+    public void Deals_that_differ_only_in_the_face_down_pieces_get_the_same_choice()
+    {
+        // The same face-down kinds in other cells: a player sees nothing different.
+        var shuffled = new[]
+        {
+            "R1 b3 .. B6 R6 r4 B1 ..",
+            "B0 .. r2 b5 B6 .. R3 r6",
+            ".. B2 b6 .. r3 R5 .. R6",
+            "B4 .. R6 r6 .. b4 B6 B5",
+        };
+        var a = Think(Midgame, 0, Small);
+        var b = Think(shuffled, 0, Small);
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void The_same_position_and_budget_give_the_same_answer_and_node_count()
+    {
+        var first = Think(Midgame, 1, Small);
+        var second = Think(Midgame, 1, Small);
+        Assert.Equal(first, second);
+        Assert.Equal(Small.Nodes, first.Nodes);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(500)]
+    [InlineData(20_000)]
+    public void The_node_budget_is_kept(long budget)
+    {
+        var choice = Think(Midgame, 0, new SearchLimits(budget));
+        Assert.True(choice.HasAction);
+        Assert.InRange(choice.Nodes, 1, budget);
+    }
+
+    [Fact]
+    public void A_larger_budget_looks_deeper()
+    {
+        var shallow = Think(Midgame, 0, new SearchLimits(2_000));
+        var deep = Think(Midgame, 0, new SearchLimits(200_000));
+        Assert.True(deep.Depth > shallow.Depth, $"{shallow.Depth} then {deep.Depth}");
+    }
+
+    [Fact]
+    public void A_side_with_no_action_gets_none()
+    {
+        // Black's only piece is boxed in by pieces it cannot take, and nothing lies face down.
+        var rows = new[] { "b5 r4 .. .. .. .. .. ..", "r3 .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. .." };
+        Assert.False(Think(rows, 1, Small).HasAction);
+    }
+
+    [Fact]
+    public void Ahead_with_everything_face_up_it_captures_before_the_quiet_stretch_runs_out()
+    {
+        // Eleven quiet moves: one more would let the opponent take the draw. The rank 1 can take the rank 5 now.
+        var rows = new[] { "r1 b5 .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. r0 .. .. .. ..", ".. .. .. .. .. .. b4 .." };
+        Assert.Equal("move 0,0>1,0", Think(rows, 0, Small, drawCount: 11).ToString());
+    }
+}

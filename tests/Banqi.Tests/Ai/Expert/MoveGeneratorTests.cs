@@ -1,0 +1,99 @@
+using Banqi.Ai.Expert;
+using Banqi.SelfPlay;
+using Banqi.Tests.Support;
+
+namespace Banqi.Tests.Ai.Expert;
+
+/// <summary>The search's own actions against the game's rules, and make/unmake against the board text and key.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class MoveGeneratorTests
+{
+    private static List<string> SearchActions(ExpertView view)
+    {
+        var b = SearchBoard.From(view);
+        var moves = new int[MoveGenerator.MaxMoves];
+        int n = MoveGenerator.All(b, moves);
+        return moves.Take(n).Select(SearchMove.Describe).OrderBy(s => s).ToList();
+    }
+
+    private static List<string> RuleActions(BoardFixture f, int side)
+    {
+        var legal = new List<PlayAction>();
+        LegalActions.Collect(f.Control, side, legal);
+        return legal.Select(a => a.isOpen ? $"open {a.fromX},{a.fromZ}" : $"move {a.fromX},{a.fromZ}>{a.toX},{a.toZ}")
+            .OrderBy(s => s).ToList();
+    }
+
+    [Fact]
+    public void On_random_positions_it_finds_exactly_the_actions_of_the_rules()
+    {
+        var rng = new Random(15);
+        for (int i = 0; i < 300; i++)
+        {
+            var rows = ExpertPositions.RandomRows(rng);
+            using var f = new BoardFixture(rows);
+            for (int side = 0; side < 2; side++)
+                Assert.True(RuleActions(f, side).SequenceEqual(SearchActions(ExpertPositions.View(f, side))),
+                    $"side {side} on\n{string.Join("\n", rows)}");
+        }
+    }
+
+    [Theory]
+    // Cannon over a face-down screen onto the enemy General: the jump takes every rank.
+    [InlineData(new[] { "r3 B6 b0 .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. .." }, "move 0,0>2,0", true)]
+    // Two pieces between: no jump.
+    [InlineData(new[] { "r3 B6 b6 b0 .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. .." }, "move 0,0>3,0", false)]
+    // No screen: the Cannon cannot take the distant General, nor the neighbouring one by rank.
+    [InlineData(new[] { "r3 .. b0 .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. .." }, "move 0,0>2,0", false)]
+    [InlineData(new[] { "r3 b0 .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. .." }, "move 0,0>1,0", false)]
+    // Along a column, over an empty cell and a screen.
+    [InlineData(new[] { "r3 .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", "b6 .. .. .. .. .. .. ..", "b2 .. .. .. .. .. .. .." }, "move 0,0>0,3", true)]
+    // Nothing takes a face-down piece; the General does not take a Soldier, the Soldier takes the General.
+    [InlineData(new[] { "r1 B6 .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. .." }, "move 0,0>1,0", false)]
+    [InlineData(new[] { "r0 b6 .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. .." }, "move 0,0>1,0", false)]
+    [InlineData(new[] { "r6 b0 .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. .." }, "move 0,0>1,0", true)]
+    public void Rule_cases(string[] rows, string action, bool allowed)
+    {
+        using var f = new BoardFixture(rows);
+        Assert.Equal(allowed, SearchActions(ExpertPositions.View(f, 0)).Contains(action));
+    }
+
+    [Fact]
+    public void A_random_playout_unmade_back_restores_the_board_and_its_key()
+    {
+        var rng = new Random(7);
+        var moves = new int[MoveGenerator.MaxMoves];
+        for (int game = 0; game < 40; game++)
+        {
+            using var f = new BoardFixture(ExpertPositions.RandomRows(rng));
+            var b = SearchBoard.From(ExpertPositions.View(f, game % 2, drawCount: rng.Next(0, 20)));
+            string start = b.ToString();
+            ulong startKey = b.Key;
+            var played = new Stack<(int Move, Undo Undo)>();
+            for (int ply = 0; ply < 60; ply++)
+            {
+                int n = MoveGenerator.All(b, moves);
+                if (n == 0) break;
+                int m = moves[rng.Next(n)];
+                Undo undo;
+                if (SearchMove.IsOpen(m))
+                {
+                    var kinds = Enumerable.Range(0, SearchBoard.Kinds).Where(k => b.Hidden[k] > 0).ToList();
+                    undo = b.MakeOpen(SearchMove.From(m), kinds[rng.Next(kinds.Count)]);
+                }
+                else undo = b.MakeMove(SearchMove.From(m), SearchMove.To(m));
+                Assert.Equal(b.ComputeKey(), b.Key);
+                played.Push((m, undo));
+            }
+            while (played.Count > 0)
+            {
+                var (m, undo) = played.Pop();
+                if (SearchMove.IsOpen(m)) b.UnmakeOpen(SearchMove.From(m), undo);
+                else b.UnmakeMove(SearchMove.From(m), SearchMove.To(m), undo);
+            }
+            Assert.Equal(start, b.ToString());
+            Assert.Equal(startKey, b.Key);
+            Assert.Equal(startKey, b.ComputeKey());
+        }
+    }
+}
