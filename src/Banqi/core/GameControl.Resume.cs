@@ -9,27 +9,27 @@ namespace Banqi.Core;
 public sealed partial class GameControl
 {
     /// <summary>The level the computer plays this match at (the menu's choice, or the resumed match's).</summary>
-    public ComputerLevel matchLevel;
+    public ComputerLevel matchLevel => computer != null ? computer.level : GameState.share.computerLevel;
     /// <summary>This match was resumed, not dealt.</summary>
     public bool isResumed;
 
     /// <summary>Takes the match the main menu chose to resume, if any, and sets it up; false starts a new match.</summary>
     private bool TryResume()
     {
-        matchLevel = GameState.share.computerLevel;
         var file = SavedMatchFile.Current;
         var saved = file.Pending;
         file.Pending = null;
         if (saved == null) return false;
         FillCollections();
         isOnePlayerMode = saved.isOnePlayer && computer != null;
-        matchLevel = saved.level;
         if (isOnePlayerMode && computer != null)
         {
             computer.computerColor = saved.computerColor;
+            computer.level = saved.level;
             computer.myChess = chesses[saved.computerColor];
             sideIndex.hasComputer = true;
             sideIndex.computerColor = saved.computerColor;
+            sideIndex.computerLevel = saved.level;
         }
         if (!MatchRestore.Load(this, saved.deal, saved.entries, saved.entries.Count, isOnePlayerMode ? saved.computerColor : -1,
                 (x, z) => saved.ordinals[x, z]))
