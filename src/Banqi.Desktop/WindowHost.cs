@@ -3,6 +3,7 @@ using Banqi.Desktop.Demo;
 using Banqi.Desktop.Platform;
 using Banqi.Desktop.Rendering;
 using Banqi.Engine;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -17,6 +18,9 @@ public static class WindowHost
     public const int MinWidth = 320, MinHeight = 240;
     public const string Title = "Banqi";
     private const double LongestFrame = 0.1;
+    // How long the sleeping window naps between looks at its events; short enough too for the
+    // music's stream, whose buffer lasts about 90 ms.
+    private const double Nap = 0.010;
     private static volatile bool _signalled;
 
     public static int Run(LaunchOptions options)
@@ -117,19 +121,62 @@ public static class WindowHost
             Raylib.EndDrawing();
             capture.AfterFrame();
         };
+        var pacer = new FramePacer(engine);
+        var watch = new InputWatch();
+        var clock = Stopwatch.StartNew();
+        double lastFrame = 0;
+        bool slept = false;
+        double deadline = options.Seconds ?? double.PositiveInfinity;
+        // A run of a number of frames draws every one of them, as tests and screenshots expect.
+        bool maySleep = options.Frames is null;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested && !_signalled)
         {
+            double now = clock.Elapsed.TotalSeconds;
+            bool last = options.Frames is { } n && frame + 1 >= n || now >= deadline;
+            if (!last && maySleep && frame > 0 && !pacer.MustDraw(now - lastFrame, watch.AnythingNew(), renderer.NeedsRedraw))
+            {
+                Sleep(engine, renderer, audio, pacer.SecondsToWake(now - lastFrame), deadline - now);
+                slept = true;
+                continue;
+            }
             frame++;
-            bool last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot != null) capture.SaveScreenshot(Path.GetFullPath(options.Screenshot));
             meter?.BeginFrame();
             renderer.BeforeFrame(engine);
             audio.Update();
-            double dt = Math.Min(Raylib.GetFrameTime(), LongestFrame);
+            double dt = Math.Min(now - lastFrame, LongestFrame);
+            if (slept)
+            {
+                // Time slept passes on the clock, so timed waits and messages end on time; the frame
+                // that wakes is one ordinary step, so nothing that runs on frame time leaps.
+                dt = Math.Min(now - lastFrame, 1.0 / RaylibScreen.DefaultFrameRate);
+                engine.PassIdleTime(now - lastFrame - dt);
+                slept = false;
+            }
+            lastFrame = now;
             engine.Step(dt, draw);
+            pacer.FrameDrawn();
             meter?.EndFrame();
             if (last) break;
         }
+        if (options.Seconds != null) Console.Error.WriteLine($"[banqi] Ran {clock.Elapsed.TotalSeconds:0.00} s: {frame} frames drawn.");
+    }
+
+    /// <summary>
+    /// One nap of the sleeping window: textures still to make are made instead of sleeping, the
+    /// sound streams are topped up, then the events are polled. Naps are short, so input is seen
+    /// within a few milliseconds: Raylib has no wait for events with a time limit.
+    /// </summary>
+    private static void Sleep(Engine.Engine engine, FrameRenderer renderer, RaylibAudio audio, double toWake, double toDeadline)
+    {
+        if (renderer.HasIdleWork) renderer.WorkWhileIdle(engine);
+        else
+        {
+            double nap = Math.Min(Math.Min(toWake, toDeadline), Nap);
+            if (nap > 0) Thread.Sleep(TimeSpan.FromSeconds(nap));
+        }
+        audio.Update();
+        Raylib.PollInputEvents();
     }
 
     private static void OnSignal(PosixSignalContext context)

@@ -6,6 +6,8 @@ namespace Banqi.Desktop.Cli;
 public sealed record LaunchOptions
 {
     public int? Frames { get; init; }
+    /// <summary>Seconds of real time to run (the window sleeps while nothing moves), then exit as after the frames.</summary>
+    public double? Seconds { get; init; }
     public string? Screenshot { get; init; }
     public string DataDirectory { get; init; } = DefaultDataDirectory();
     public string? CaptureDirectory { get; init; }

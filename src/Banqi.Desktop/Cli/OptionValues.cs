@@ -38,6 +38,13 @@ public static class OptionValues
         return option;
     }
 
+    public static Option<double?> Fraction(this Option<double?> option, double min, double max)
+    {
+        var plain = new Option<double>(option.Name).Fraction(min, max);
+        option.CustomParser = r => plain.CustomParser!(r);
+        return option;
+    }
+
     /// <summary>A file or folder name: an empty one names nothing and is refused.</summary>
     public static TOption NonEmptyPath<TOption>(this TOption option) where TOption : Option
     {

@@ -7,9 +7,13 @@ namespace Banqi.Desktop.Cli;
 public sealed class WindowOptions
 {
     public readonly Option<int?> Frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit.", HelpName = "N" }.WholeNumber(1);
+    public readonly Option<double?> Seconds = new Option<double?>("--seconds")
+    {
+        Description = "Run this many seconds of real time, then exit.", HelpName = "S",
+    }.Fraction(0, 1e6);
     public readonly Option<string?> Screenshot = new Option<string?>("--screenshot")
     {
-        Description = "Save a PNG screenshot of the last frame (with --frames); the name ends in .png.", HelpName = "FILE",
+        Description = "Save a PNG screenshot of the last frame (with --frames or --seconds); the name ends in .png.", HelpName = "FILE",
     }.NonEmptyPath();
     public readonly Option<string?> DataDir = new Option<string?>("--data-dir") { Description = "Folder of the preferences file.", HelpName = "DIR" }.NonEmptyPath();
     public readonly Option<bool> DevTools = new("--dev-tools") { Description = "Turn on developer aids." };
@@ -42,12 +46,12 @@ public sealed class WindowOptions
 
     public void AddTo(Command command)
     {
-        foreach (Option option in new Option[] { Frames, Screenshot, DataDir, DevTools, CaptureDir, Size, Language, FullScreen })
+        foreach (Option option in new Option[] { Frames, Seconds, Screenshot, DataDir, DevTools, CaptureDir, Size, Language, FullScreen })
             command.Options.Add(option);
         command.Validators.Add(r =>
         {
-            if (r.GetValue(Screenshot) != null && r.GetValue(Frames) == null)
-                r.AddError("--screenshot needs --frames N: the picture is taken after frame N.");
+            if (r.GetValue(Screenshot) != null && r.GetValue(Frames) == null && r.GetValue(Seconds) == null)
+                r.AddError("--screenshot needs --frames N or --seconds S: the picture is of the last frame.");
         });
     }
 
@@ -58,6 +62,7 @@ public sealed class WindowOptions
         return new LaunchOptions
         {
             Frames = parse.GetValue(Frames),
+            Seconds = parse.GetValue(Seconds),
             Screenshot = parse.GetValue(Screenshot),
             DataDirectory = parse.GetValue(DataDir) is { } d ? Path.GetFullPath(d) : LaunchOptions.DefaultDataDirectory(),
             CaptureDirectory = parse.GetValue(CaptureDir) is { } c ? Path.GetFullPath(c) : null,

@@ -26,6 +26,8 @@ public sealed class DemoProbe : Behaviour
     protected override void Update()
     {
         if (Input.KeyDown(Key.Back)) Log.Write("Demo: back key pressed.");
+        // The camera is rendered in a given frame: the window must not sleep before it.
+        if (Time.FrameCount < RenderFrame) Application.RequestFrame();
         if (Time.FrameCount != RenderFrame || Camera.Main is not { } camera) return;
         var image = camera.Render(320, 240);
         var dir = Engine.Engine.Current.Platform.Capture.CaptureDirectory;

@@ -30,6 +30,8 @@ public sealed unsafe class FontFace : IDisposable
     public int BaseSize { get; }
     public Font Font { get; private set; }
     public bool Usable => _hasFont;
+    /// <summary>Glyphs were asked for that the next refresh adds.</summary>
+    public bool HasPending => _dirty;
 
     public bool Covers(int codepoint) => _covered.Contains(codepoint);
 

@@ -66,6 +66,17 @@ public sealed class FontSet : IDisposable
         for (int c = 32; c < 127; c++) FaceFor(kind, c, pixelSize)?.Want(c);
     }
 
+    /// <summary>True when a text asked for glyphs that are not in an atlas yet: the next frame shows them.</summary>
+    public bool HasPending
+    {
+        get
+        {
+            foreach (var face in _all)
+                if (face.HasPending) return true;
+            return false;
+        }
+    }
+
     /// <summary>Rebuilds atlases that gained glyphs; call between frames.</summary>
     public void Refresh()
     {

@@ -7,7 +7,7 @@ public sealed class DesktopDeviceInfo(SystemLanguage? languageOverride) : IDevic
 {
     public string DeviceName { get; } = SafeMachineName();
     public string DeviceModel { get; } = RuntimeInformation.OSDescription;
-    public SystemLanguage SystemLanguage { get; } = languageOverride ?? SystemLanguages.FromEnvironment(Environment.GetEnvironmentVariable);
+    public SystemLanguage SystemLanguage { get; } = languageOverride ?? NativeLanguages.Current();
 
     public string OperatingSystem { get; } =
         System.OperatingSystem.IsWindows() ? "windows" : System.OperatingSystem.IsMacOS() ? "macos" : "linux";

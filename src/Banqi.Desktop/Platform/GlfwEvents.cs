@@ -26,6 +26,9 @@ public static unsafe class GlfwEvents
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _key;
     private static readonly List<InputEvent> Queue = new();
 
+    /// <summary>Events caught and not drained yet: input waiting for the next frame.</summary>
+    public static int Pending => Queue.Count + FullScreenToggles;
+
     /// <summary>True once the callbacks are in place.</summary>
     public static bool Installed { get; private set; }
 

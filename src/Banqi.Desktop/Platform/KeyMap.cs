@@ -31,6 +31,8 @@ public static class KeyMap
             [KeyboardKey.Right] = Key.Right,
             [KeyboardKey.Home] = Key.Home,
             [KeyboardKey.End] = Key.End,
+            [KeyboardKey.PageUp] = Key.PageUp,
+            [KeyboardKey.PageDown] = Key.PageDown,
         };
         for (int i = 0; i < 26; i++) map[KeyboardKey.A + i] = Key.A + i;
         return map;

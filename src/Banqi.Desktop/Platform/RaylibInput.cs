@@ -46,6 +46,9 @@ public sealed class RaylibInput : IInputDevice
             _held = false;
         }
         for (; toggles > 0; toggles--) _screen.ToggleFullScreen();
+        // The wheel is read from Raylib on either path: its scroll callback is left in place.
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) into.Add(InputEvent.Scroll(Raylib.GetMousePosition(), wheel));
     }
 
     private void ReadFrameState(List<InputEvent> into, out int toggles)

@@ -66,9 +66,26 @@ public sealed class FrameRenderer : IDisposable
         if (_framesDrawn > 0) _textures.MakeSome(TextureBudgetSeconds);
     }
 
+    /// <summary>
+    /// True when the picture on screen lacks something that the next frame has: glyphs a text
+    /// asked for, or an icon drawn clear that is made now.
+    /// </summary>
+    public bool NeedsRedraw => _fonts.HasPending || _textures.PlaceholderReady;
+
+    /// <summary>True while textures wait to be made; <see cref="WorkWhileIdle"/> makes them without drawing.</summary>
+    public bool HasIdleWork => _textures.HasPending;
+
+    /// <summary>Makes a few milliseconds' worth of pending textures while the window draws nothing.</summary>
+    public void WorkWhileIdle(Engine.Engine engine)
+    {
+        _textures.Build(engine.Textures);
+        if (_textures.HasPending && _framesDrawn > 0) _textures.MakeSome(TextureBudgetSeconds);
+    }
+
     public void DrawFrame(Engine.Engine engine, int width, int height)
     {
         _framesDrawn++;
+        _textures.BeginFrame();
         var camera = Camera.Main;
         if (camera is null) Raylib.ClearBackground(new Color(20, 22, 26, 255));
         else _scene.Draw(engine, camera, width, height);

@@ -7,7 +7,8 @@ namespace Banqi.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene as one camera sees it: the backdrop, opaque boxes and pieces, then
-/// see-through tiles and shadows (by Order, far to near) without writing depth.
+/// see-through tiles and shadows (by Order, far to near) without writing depth. The backdrop's
+/// renderers are left out for a camera that does not show the backdrop.
 /// </summary>
 public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitShader lit, ShadowTexture shadow)
 {
@@ -31,7 +32,7 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         engine.FindAll(_renderers);
         foreach (var r in _renderers)
         {
-            if (!r.IsActiveAndEnabled) continue;
+            if (!r.IsActiveAndEnabled || (r.IsBackdrop && !camera.ShowsBackdrop)) continue;
             switch (r)
             {
                 case BoxRenderer b: DrawBox(b, eye); _boxes.Add(b); break;

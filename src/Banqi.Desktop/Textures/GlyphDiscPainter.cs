@@ -25,9 +25,24 @@ public sealed class GlyphDiscPainter(FontSet fonts)
         });
         canvas.Blend(ring, (x, y) => RingCoverage(x, y, c, 0.80f * c, 0.035f * c));
         canvas.Blend(ring with { W = ring.W * 0.55f }, (x, y) => RingCoverage(x, y, c, 0.72f * c, 0.012f * c));
+        if (d.Edge is { } edge) RoundOff(canvas, c, PixelCanvas.V(edge));
         var image = canvas.ToImage();
         DrawGlyph(ref image, d, size);
         return image;
+    }
+
+    /// <summary>A chip: an edge band round the face, and clear beyond the disc.</summary>
+    private static void RoundOff(PixelCanvas canvas, float c, Vector4 edge)
+    {
+        var centre = new Vector2(c, c);
+        canvas.Blend(edge, (x, y) => 1f - PixelCanvas.Inside(Vector2.Distance(new Vector2(x, y), centre) - 0.9f * c));
+        for (int y = 0; y < canvas.Height; y++)
+            for (int x = 0; x < canvas.Width; x++)
+            {
+                float keep = PixelCanvas.Inside(Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), centre) - (c - 1f));
+                var p = canvas[x, y];
+                canvas[x, y] = p with { W = p.W * keep };
+            }
     }
 
     private static float RingCoverage(float x, float y, float c, float at, float half) =>

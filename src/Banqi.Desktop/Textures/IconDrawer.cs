@@ -117,6 +117,13 @@ public static class IconDrawer
                 p.Box(0.2f, 0.12f, 0.6f, 0.4f, 0.25f);
                 p.Tri(0.2f, 0.42f, 0.8f, 0.42f, 0.5f, 0.9f);
                 break;
+            case IconKind.List:
+                for (int i = 0; i < 4; i++)
+                {
+                    p.Dot(0.17f, 0.2f + i * 0.2f, 0.055f);
+                    p.Box(0.3f, 0.16f + i * 0.2f, i == 3 ? 0.4f : 0.58f, 0.08f, 0.8f);
+                }
+                break;
             case IconKind.Grid:
                 for (int y = 0; y < 3; y++)
                     for (int x = 0; x < 3; x++) p.Box(0.12f + x * 0.27f, 0.12f + y * 0.27f, 0.22f, 0.22f, 0.3f);

@@ -15,6 +15,7 @@ public static class ProceduralDrawers
         ["piece-back"] = PieceBack,
         ["lacquer-back"] = LacquerDrawers.Back, ["soft-shadow"] = LacquerDrawers.SoftShadow, ["frame"] = LacquerDrawers.Frame,
         ["glow-ring"] = MarkDrawers.GlowRing, ["hatch"] = MarkDrawers.Hatch, ["dashed-ring"] = MarkDrawers.DashedRing, ["chevron"] = MarkDrawers.Chevron,
+        ["brackets"] = BracketDrawer.Draw,
     };
 
     public static bool TryDraw(PixelCanvas canvas, ProceduralTexture recipe)

@@ -20,6 +20,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
     private readonly Dictionary<string, TextureRecipe> _pending = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<PixelCanvas>> _painting = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _shownClear = new(StringComparer.Ordinal);
     private Texture2D _neutral;
     private Texture2D _white;
     private Texture2D _clear;
@@ -29,6 +30,20 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
 
     /// <summary>True while some registered textures are not made yet.</summary>
     public bool HasPending => _pending.Count > 0;
+
+    /// <summary>True when the last frame drew an icon clear that has been made since: the picture is due again.</summary>
+    public bool PlaceholderReady
+    {
+        get
+        {
+            foreach (var name in _shownClear)
+                if (!_pending.ContainsKey(name)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Forgets the placeholders of the last frame; call as a frame begins to draw.</summary>
+    public void BeginFrame() => _shownClear.Clear();
 
     /// <summary>Registers the recipes not known yet (or changed since); nothing is uploaded yet.</summary>
     public void Build(TextureLibrary library)
@@ -125,7 +140,11 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         if (_textures.TryGetValue(name, out var t)) return t;
         if (_pending.TryGetValue(name, out var recipe))
         {
-            if (recipe is IconTexture) return _clear;
+            if (recipe is IconTexture)
+            {
+                _shownClear.Add(name);
+                return _clear;
+            }
             MakeNow(name);
             if (_textures.TryGetValue(name, out t)) return t;
         }

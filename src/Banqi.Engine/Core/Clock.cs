@@ -17,6 +17,12 @@ public sealed class Clock
 
     public DateTime UtcNow => _utcStart + TimeSpan.FromSeconds(Time) + UtcOffset;
 
+    /// <summary>Time that passed between frames while nothing moved: no frame, no delta.</summary>
+    internal void Pass(double seconds)
+    {
+        if (seconds > 0) Time += seconds;
+    }
+
     /// <summary>Input steps after a frame's first see no time pass: nothing counts down twice.</summary>
     internal void SetStepDelta(float dt) => DeltaTime = dt;
 

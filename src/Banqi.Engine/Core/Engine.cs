@@ -12,7 +12,7 @@ public sealed class EngineOptions
 /// The running game: its objects, the current scene, and the services every object reaches
 /// through <see cref="Current"/>. One frame is one call of <see cref="Step"/>.
 /// </summary>
-public sealed class Engine
+public sealed partial class Engine
 {
     private static Engine? _current;
     private readonly List<GameObject> _objects = new();
@@ -184,11 +184,13 @@ public sealed class Engine
     {
         _current = this;
         Clock.Advance(deltaTime);
+        BeginPacing();
         _steps.Poll(Platform.Input);
         for (bool first = true; _steps.Next(first); first = false)
         {
             if (!first) Clock.SetStepDelta(0);
             DeliverStep();
+            NoteInput(_steps.Frame);
             Ui.EndStep(_steps.Frame);
         }
         Clock.SetStepDelta((float)deltaTime);
@@ -201,14 +203,16 @@ public sealed class Engine
             if (b.Started && b.IsActiveAndEnabled) Call(b, Callback.LateUpdate);
 
         render?.Invoke();
-        Tasks.RunEndOfFramePhase();
+        // What changes after the picture was drawn is seen in the next frame.
+        if (Tasks.RunEndOfFramePhase() > 0) RequestFrame();
 
         if (_pendingDestroy.Count > 0)
         {
             foreach (var obj in _pendingDestroy.ToArray()) DestroyNow(obj);
             _pendingDestroy.Clear();
+            RequestFrame();
         }
-        Scenes.ApplyPendingLoad();
+        if (Scenes.ApplyPendingLoad()) RequestFrame();
     }
 
     private void DeliverStep()

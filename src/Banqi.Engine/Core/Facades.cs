@@ -27,6 +27,8 @@ public static class Input
     public static bool PointerHeld => Free && Engine.Current.RawInput.PointerHeld;
     public static bool PointerUp => Free && Engine.Current.RawInput.PointerUp;
     public static bool KeyDown(Key key) => Engine.Current.RawInput.KeysDown.Contains(key);
+    /// <summary>Mouse-wheel notches this frame, positive away from the player.</summary>
+    public static float Wheel => Engine.Current.RawInput.Wheel;
     public static bool MousePresent => Engine.Current.Platform.Input.MousePresent;
     public static bool TouchSupported => Engine.Current.Platform.Input.TouchSupported;
 }
@@ -96,4 +98,8 @@ public static class Application
     public static void OpenUrl(string address) => Engine.Current.Platform.Urls.Open(address);
     public static IDeviceInfo Device => Engine.Current.Platform.Device;
     public static IAndroidBridge? Android => Engine.Current.Platform.Android;
+    /// <summary>The picture changes in the next frame too: call in every Update that animates, or the window may sleep.</summary>
+    public static void RequestFrame() => Engine.Current.RequestFrame();
+    /// <summary>Something shown changes at this time (<see cref="Time.Now"/> scale): the window wakes for it.</summary>
+    public static void RequestFrameAt(double time) => Engine.Current.RequestFrameAt(time);
 }

@@ -37,9 +37,10 @@ public sealed class SceneManager
         ApplyPendingLoad();
     }
 
-    internal void ApplyPendingLoad()
+    /// <summary>True when a scene was loaded.</summary>
+    internal bool ApplyPendingLoad()
     {
-        if (_pending is null) return;
+        if (_pending is null) return false;
         var name = _pending;
         _pending = null;
         foreach (var obj in _engine.Objects.ToArray())
@@ -54,5 +55,6 @@ public sealed class SceneManager
         }
         LoadCount++;
         Loaded?.Invoke(name);
+        return true;
     }
 }

@@ -25,6 +25,31 @@ public sealed class HeadlessHost : IDisposable
             UtcStart = utcStart ?? new DateTime(2026, 1, 1, 10, 0, 0, DateTimeKind.Utc),
         });
         Engine.ThrowOnCallbackFailure = true;
+        Pacer = new FramePacer(Engine);
+    }
+
+    /// <summary>The same decision the window makes between frames.</summary>
+    public FramePacer Pacer { get; }
+
+    /// <summary>True when the window would sleep now instead of drawing: nothing moves, nothing is due, no input waits.</summary>
+    public bool WouldSleep => !Pacer.MustDraw(0, Input.Pending > 0, hostBusy: false);
+
+    /// <summary>
+    /// Does what the window does between frames: while it would sleep, lets time pass up to the
+    /// next due time (at most <paramref name="maxSeconds"/>) without frames, then draws one frame.
+    /// Returns the seconds slept; 0 when a frame was due at once.
+    /// </summary>
+    public double Idle(double maxSeconds = 60)
+    {
+        double slept = 0;
+        if (WouldSleep)
+        {
+            slept = Math.Min(Pacer.SecondsToWake(0), maxSeconds);
+            // The frame that wakes covers the last frame's duration of the sleep, as in the window.
+            Engine.PassIdleTime(slept - FrameDuration);
+        }
+        Frame();
+        return slept;
     }
 
     public Engine Engine { get; }
@@ -40,6 +65,7 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         Engine.Step(FrameDuration);
+        Pacer.FrameDrawn();
         _now = Engine.Clock.Time;
         AfterFrame?.Invoke();
     }

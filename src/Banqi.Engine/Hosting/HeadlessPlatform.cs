@@ -72,6 +72,7 @@ public sealed class ScriptedInput : IInputDevice
     public void MoveTo(Vector2 at) => InOneFrame(InputEvent.Move(at));
     public void Release() => InOneFrame(InputEvent.Up(_position));
     public void Key(Key key, bool shift = false) => InOneFrame(InputEvent.Press(key, shift));
+    public void Scroll(float notches) => InOneFrame(InputEvent.Scroll(_position, notches));
     public void Idle() => InOneFrame();
 
     public void Poll(List<InputEvent> into)

@@ -55,6 +55,8 @@ public enum Key
     Right,
     Home,
     End,
+    PageUp,
+    PageDown,
     /// <summary>Take back: Ctrl+Z on a desktop.</summary>
     Undo,
 }
@@ -65,21 +67,25 @@ public enum InputEventKind
     PointerDown,
     PointerUp,
     Key,
+    /// <summary>The mouse wheel turned, at the pointer.</summary>
+    Wheel,
 }
 
 /// <summary>
 /// One thing that reached the window: the pointer moved, went down or up (at a point in screen
 /// pixels, origin top left), or a key was pressed (Shift held or not).
 /// </summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default, bool Shift = false)
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default, bool Shift = false, float Notches = 0)
 {
     public static InputEvent Move(Vector2 at) => new(InputEventKind.PointerMove, at);
     public static InputEvent Down(Vector2 at) => new(InputEventKind.PointerDown, at);
     public static InputEvent Up(Vector2 at) => new(InputEventKind.PointerUp, at);
     public static InputEvent Press(Key key, bool shift = false) => new(InputEventKind.Key, default, key, shift);
+    /// <summary>Wheel notches at a point: positive away from the player (scroll up).</summary>
+    public static InputEvent Scroll(Vector2 at, float notches) => new(InputEventKind.Wheel, at, Notches: notches);
 
     /// <summary>A press, a release or a key: what one input step delivers at most once.</summary>
-    public bool IsAction => Kind != InputEventKind.PointerMove;
+    public bool IsAction => Kind is not (InputEventKind.PointerMove or InputEventKind.Wheel);
 }
 
 /// <summary>
@@ -95,6 +101,8 @@ public sealed class InputFrame
     public HashSet<Key> KeysDown { get; } = new();
     /// <summary>Shift was held with the key of this step.</summary>
     public bool Shift { get; set; }
+    /// <summary>Mouse-wheel notches of this step: positive away from the player (scroll up).</summary>
+    public float Wheel { get; set; }
 }
 
 public interface IInputDevice

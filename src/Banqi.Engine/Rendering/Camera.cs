@@ -23,6 +23,8 @@ public sealed class Camera : Behaviour
     public Rgba BackgroundColor { get; set; } = new(0.1f, 0.1f, 0.12f);
     /// <summary>The main camera draws the 3D scene; an interface camera only sets the interface's aspect.</summary>
     public bool IsMain { get; set; } = true;
+    /// <summary>False leaves out the renderers that are the scene's backdrop, as an image of what the scene shows wants.</summary>
+    public bool ShowsBackdrop { get; set; } = true;
     /// <summary>Fixed aspect (width / height); null follows the screen.</summary>
     public float? AspectOverride { get; set; }
 

@@ -8,6 +8,11 @@ public abstract class Renderer : Behaviour
     public Rgba Tint { get; set; } = Rgba.White;
     /// <summary>Drawn after opaque renderers, in ascending order.</summary>
     public int Order { get; set; }
+    /// <summary>
+    /// The setting the scene stands on (a table, a floor) rather than what it shows: a camera
+    /// that does not show the backdrop leaves it out.
+    /// </summary>
+    public bool IsBackdrop { get; set; }
 }
 
 /// <summary>A box centred on the object, coloured or textured on every face.</summary>

@@ -19,8 +19,12 @@ public enum FontKind
     Brush,
 }
 
-/// <summary>A character on a disc: the face of a piece.</summary>
-public sealed record GlyphDiscTexture(string Glyph, Rgba GlyphColor, Rgba FaceColor, Rgba RingColor, FontKind Font = FontKind.Brush, int Size = 256)
+/// <summary>
+/// A character on a disc: the face of a piece. Without an edge the square is filled to its corners
+/// (a piece's cap); with one, the disc is round with an edge of that colour and clear outside (a chip).
+/// </summary>
+public sealed record GlyphDiscTexture(string Glyph, Rgba GlyphColor, Rgba FaceColor, Rgba RingColor, FontKind Font = FontKind.Brush, int Size = 256,
+    Rgba? Edge = null)
     : TextureRecipe(Size, Size);
 
 public enum IconKind
@@ -42,6 +46,7 @@ public enum IconKind
     Eye,
     Book,
     Bulb,
+    List,
     Chart,
     Undo,
 }

@@ -41,13 +41,36 @@ public sealed class TaskScheduler
     }
 
     /// <summary>Resumes every task whose wait (other than end of frame) is over.</summary>
-    internal void RunFramePhase() => RunPhase(endOfFrame: false);
+    internal int RunFramePhase() => RunPhase(endOfFrame: false);
 
-    /// <summary>Resumes the tasks that wait for the end of this frame.</summary>
-    internal void RunEndOfFramePhase() => RunPhase(endOfFrame: true);
+    /// <summary>Resumes the tasks that wait for the end of this frame; tells how many it resumed.</summary>
+    internal int RunEndOfFramePhase() => RunPhase(endOfFrame: true);
 
-    private void RunPhase(bool endOfFrame)
+    /// <summary>
+    /// The clock time at which some task next resumes: now while one waits for a frame or a
+    /// condition (which only a frame can test), the earliest timed wait otherwise.
+    /// </summary>
+    internal double NextDue(double now)
     {
+        double due = double.PositiveInfinity;
+        foreach (var task in _tasks)
+        {
+            if (!task.IsRunning || task.Owner is { } owner && (owner.gameObject.IsDestroyed || !owner.gameObject.ActiveInHierarchy)) continue;
+            switch (task.Current)
+            {
+                case Wait.SecondsWait: due = Math.Min(due, task.ResumeAt); break;
+                // Ends when another task does: that task's own wait counts until it has ended.
+                case Wait.TaskWait w when w.Task.IsRunning: break;
+                case Wait.DrawnWait: break;
+                default: return now;
+            }
+        }
+        return due;
+    }
+
+    private int RunPhase(bool endOfFrame)
+    {
+        int resumed = 0;
         // A task armed during this phase waits for the next one: iterate over a snapshot.
         _snapshot.Clear();
         _snapshot.AddRange(_tasks);
@@ -55,10 +78,11 @@ public sealed class TaskScheduler
         {
             if (!IsAlive(task)) continue;
             if (task.Current is Wait.EndOfFrameWait != endOfFrame) continue;
-            if (IsReady(task)) Step(task);
+            if (IsReady(task)) { Step(task); resumed++; }
         }
         _snapshot.Clear();
         _tasks.RemoveAll(IsFinished);
+        return resumed;
     }
 
     private static readonly Predicate<TaskHandle> IsFinished = t => !t.IsRunning || !IsAlive(t);
@@ -71,6 +95,7 @@ public sealed class TaskScheduler
         Wait.SecondsWait => _clock.Time + Tolerance >= task.ResumeAt,
         Wait.TaskWait w => !w.Task.IsRunning,
         Wait.UntilWait u => u.Condition(),
+        Wait.DrawnWait d => d.Condition(),
         _ => true,
     };
 

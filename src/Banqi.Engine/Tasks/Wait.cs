@@ -34,9 +34,17 @@ public abstract class Wait
     /// <summary>Resume in the first task phase in which the condition holds.</summary>
     public static Wait Until(Func<bool> condition) => new UntilWait(condition);
 
+    /// <summary>
+    /// Resume in the first frame in which the condition holds, without keeping a sleeping window
+    /// awake to test it: for conditions that only something which draws frames anyway (input, a
+    /// resize, a new scene) can make true. <see cref="Until"/> asks for every frame.
+    /// </summary>
+    public static Wait WhenDrawn(Func<bool> condition) => new DrawnWait(condition);
+
     internal sealed class NextFrameWait : Wait;
     internal sealed class EndOfFrameWait : Wait;
     internal sealed class SecondsWait(double seconds) : Wait { public double Duration { get; } = seconds; }
     internal sealed class TaskWait(TaskHandle task) : Wait { public TaskHandle Task { get; } = task; }
     internal sealed class UntilWait(Func<bool> condition) : Wait { public Func<bool> Condition { get; } = condition; }
+    internal sealed class DrawnWait(Func<bool> condition) : Wait { public Func<bool> Condition { get; } = condition; }
 }

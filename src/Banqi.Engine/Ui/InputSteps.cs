@@ -32,6 +32,7 @@ internal sealed class InputSteps
         if (!first && _next >= _events.Count) return false;
         var f = Frame;
         f.PointerDown = f.PointerUp = f.Shift = false;
+        f.Wheel = 0;
         f.KeysDown.Clear();
         while (_next < _events.Count)
         {
@@ -49,6 +50,10 @@ internal sealed class InputSteps
                     _position = e.Position;
                     _held = false;
                     f.PointerUp = true;
+                    break;
+                case InputEventKind.Wheel:
+                    _position = e.Position;
+                    f.Wheel += e.Notches;
                     break;
                 case InputEventKind.Key:
                     f.KeysDown.Add(e.Key);

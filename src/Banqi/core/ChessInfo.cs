@@ -11,6 +11,8 @@ public sealed class ChessInfo : Behaviour
 {
     public const float LyingHeight = 0.16f;
     public const float LiftedHeight = 1f;
+    /// <summary>A captured piece is hidden this long after its fly-off starts.</summary>
+    public const float FlyOutSeconds = 0.4f;
 
     public int sideIndex;
     public int chessIndex;
@@ -49,7 +51,7 @@ public sealed class ChessInfo : Behaviour
         isDead = true;
         Tweens.LocalMoveY(transform, 3f, 0.35);
         Tweens.Rotate(transform, new Vector3(0, 0, 1200), 0.35, Ease.Linear);
-        Invoke(SelfDestroy, 0.4);
+        Invoke(SelfDestroy, FlyOutSeconds);
     }
 
     public void SelfDestroy() => gameObject.SetActive(false);

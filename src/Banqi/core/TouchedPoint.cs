@@ -54,8 +54,11 @@ public sealed class TouchedPoint : Behaviour
 
     protected override void Update()
     {
+        bool shown = false;
         for (int i = 0; i < arrow.Length && i < 4; i++)
-            if (isShow[i]) SetSize(arrow[i], scale, 1f);
+            if (isShow[i]) { SetSize(arrow[i], scale, 1f); shown = true; }
+        // The arrows pulse while shown, also when the pointer holds still.
+        if (shown) Application.RequestFrame();
         float grown = scale + Time.DeltaTime;
         scale = grown > MaxWidth ? MinWidth : grown;
     }

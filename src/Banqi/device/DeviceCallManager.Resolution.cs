@@ -23,6 +23,10 @@ public sealed partial class DeviceCallManager
             }
             else
             {
+                // A window found right stays right until a resize, a switch of full screen or a new
+                // scene, and each of those draws frames: the watch waits for one that makes it wrong
+                // instead of waking a sleeping window every second, then looks again a second later.
+                yield return Wait.WhenDrawn(isNotSupportResolution);
                 yield return Wait.Seconds(1);
             }
         }

@@ -51,6 +51,7 @@ public static class Artwork
         textures.Register(SideFace(0), new GlyphDiscTexture("紅", Ivory, PieceRed, Rgba.Hex("#e0b252")));
         textures.Register(SideFace(1), new GlyphDiscTexture("黑", Ivory, PieceBlack, Rgba.Hex("#e0b252")));
         BoardMarks.Register(textures);
+        MatchViewArt.Register(textures);
         Banqi.Ui.UiKit.RegisterTextures(textures);
     }
 }

@@ -45,6 +45,7 @@ public static partial class GameScene
         control.controlUI = BuildInterface(control, out var caption);
         control.sideIndex = BuildSideIndex(caption, cam);
         BuildDangerView(control);
+        BuildMatchViews(control);
         BuildUndo(control);
         if (BanqiGame.Options.DevTools) controlObj.AddComponent<GameSceneLog>().control = control;
     }
@@ -71,6 +72,8 @@ public static partial class GameScene
         table.transform.LocalPosition = new Vector3(0, -0.4f, 6f);
         table.Size = new Vector3(90f, 0.2f, 60f);
         table.Texture = Artwork.TableWood;
+        // Camera images show the board and pieces over nothing, with the board's shadow see-through.
+        table.IsBackdrop = true;
         var shadow = board.AddChild("Board Shadow").AddComponent<QuadRenderer>();
         shadow.transform.LocalPosition = new Vector3(0.25f, -0.295f, -0.2f);
         shadow.Width = GameControl.Columns + 2.6f;

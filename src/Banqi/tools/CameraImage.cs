@@ -38,10 +38,15 @@ public sealed partial class CameraImage : Behaviour
     {
         yield return Wait.EndOfFrame;
         string name = filename + count + ".png";
-        if (!zzTransparencyCapture.captureScreenshot(name))
+        switch (zzTransparencyCapture.captureScreenshot(name))
         {
-            Log.Write($"{name} was not saved: there is no camera to capture.");
-            yield break;
+            case CaptureOutcome.NoCamera:
+                Log.Write($"{name} was not saved: there is no camera to capture.");
+                yield break;
+            case CaptureOutcome.NothingShown:
+                // An empty image would only look like a failed one.
+                Log.Write($"{name} was not saved: the camera of {SceneLoader.Current ?? "this scene"} shows nothing but its background.");
+                yield break;
         }
         // The developer needs to know where the file went; the folder depends on the command line.
         Log.Write($"Capture saved: {zzTransparencyCapture.PathOf(name)}");

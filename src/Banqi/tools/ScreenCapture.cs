@@ -5,7 +5,9 @@ namespace Banqi.Tools;
 
 /// <summary>
 /// Developer tool: "c" saves a screenshot named after the device kind with a running number,
-/// "q" sets the number back to 0. Each device kind keeps its own number across runs.
+/// "q" sets the number back to 0. Each device kind keeps its own number across runs. The kind is
+/// that of the screen at the moment of the capture: a window the game resizes after its first
+/// frame must not give a file of one size under the name of another.
 /// </summary>
 public sealed class ScreenCapture : Behaviour
 {
@@ -52,6 +54,7 @@ public sealed class ScreenCapture : Behaviour
     /// <summary>Saves the screen as the next numbered file; the number advances whether or not the file could be written.</summary>
     public void Capture()
     {
+        FollowScreen();
         string name = type.Prefix() + count + ".png";
         try
         {
@@ -62,6 +65,17 @@ public sealed class ScreenCapture : Behaviour
             Log.Write($"Screenshot {name} could not be saved: {ex.Message}");
         }
         count++;
+    }
+
+    /// <summary>A screen of another kind now: the number of the old kind is kept, the new kind's taken up.</summary>
+    private void FollowScreen()
+    {
+        var now = ScreenTypes.FromSize(Screen.Width, Screen.Height);
+        if (now == type && filename != null) return;
+        StoreCount();
+        type = now;
+        filename = KeyPrefix + type;
+        count = Math.Max(0, Prefs.GetInt(filename));
     }
 
     private void UpdateDeviceType()

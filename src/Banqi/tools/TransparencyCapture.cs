@@ -17,17 +17,26 @@ public sealed partial class CameraImage
 
         /// <summary>
         /// Writes the capture of the whole screen as a PNG file (a bare name goes to the capture
-        /// folder); false when there is no camera. Write failures pass on to the caller.
+        /// folder); no file when there is no camera or it shows nothing. Write failures pass on to the caller.
         /// </summary>
-        public static bool captureScreenshot(string pFileName)
+        public static CaptureOutcome captureScreenshot(string pFileName)
         {
             var image = captureScreenshot();
-            if (image is null) return false;
+            if (image is null) return CaptureOutcome.NoCamera;
+            if (IsEmpty(image)) return CaptureOutcome.NothingShown;
             string path = PathOf(pFileName);
             byte[] png = Png.Encode(image);
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             File.WriteAllBytes(path, png);
+            return CaptureOutcome.Saved;
+        }
+
+        private static bool IsEmpty(Image image)
+        {
+            var pixels = image.Pixels;
+            for (int i = 3; i < pixels.Length; i += 4)
+                if (pixels[i] != 0) return false;
             return true;
         }
 
@@ -45,9 +54,12 @@ public sealed partial class CameraImage
             if (camera is null || !camera.gameObject.IsAlive) return null;
             var clearMode = camera.ClearMode;
             var background = camera.BackgroundColor;
+            bool backdrop = camera.ShowsBackdrop;
             Image black, white;
             try
             {
+                // What the scene stands on would cover the background the alpha is made from.
+                camera.ShowsBackdrop = false;
                 camera.ClearMode = ClearMode.SolidColor;
                 camera.BackgroundColor = new Rgba(0, 0, 0, 1);
                 black = captureView(camera, pRect);
@@ -58,6 +70,7 @@ public sealed partial class CameraImage
             {
                 camera.BackgroundColor = background;
                 camera.ClearMode = clearMode;
+                camera.ShowsBackdrop = backdrop;
             }
             for (int x = 0; x < white.Width; x++)
                 for (int y = 0; y < white.Height; y++)
@@ -87,4 +100,12 @@ public sealed partial class CameraImage
 
         internal static float getAlpha(float pColorWhenZero, float pColorWhenOne) => pColorWhenZero + 1 - pColorWhenOne;
     }
+}
+
+public enum CaptureOutcome
+{
+    Saved,
+    NoCamera,
+    /// <summary>Every pixel came out transparent: the camera shows nothing but the background.</summary>
+    NothingShown,
 }

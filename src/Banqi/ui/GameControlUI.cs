@@ -23,8 +23,8 @@ public sealed class GameControlUI : Behaviour
     public const float MediumAspect = 1.7582417f;
     public const float NarrowDesignHeight = 1000f;
     public const float MediumDesignHeight = 800f;
-    // Countdowns are single-precision: without a little slack a 4 s message would last one frame longer.
-    private const float CountdownSlack = 1e-4f;
+    // Frame times add up with rounding: without a little slack a 4 s message would last one frame longer.
+    private const double CountdownSlack = 1e-4;
 
     public UiRoot root = null!;
     public Camera? uiCam;
@@ -37,10 +37,12 @@ public sealed class GameControlUI : Behaviour
     public Button defeatButton = null!;
     public Label gameMessage = null!;
     public bool isShowingGameMessage;
-    public float messageTime;
+    /// <summary>The clock time at which the shown message ends.</summary>
+    public double messageEndsAt;
 
     // The other controls, bound in the scene; public so tests and tools press them as a player would.
     public Button? optionButton, drawButton, resumeButton, quitButton, drawQuitButton, completeQuitButton;
+    public Button? completePlayAgainButton, drawPlayAgainButton;
     /// <summary>The rules over the board; the back key closes them first.</summary>
     public RuleOverlay? ruleOverlay;
 
@@ -74,8 +76,9 @@ public sealed class GameControlUI : Behaviour
     {
         if (isShowingGameMessage)
         {
-            messageTime -= Time.DeltaTime;
-            if (messageTime <= CountdownSlack)
+            // A clock time, not a countdown of frame times: the window sleeps while a message
+            // stands still and wakes for its end, and the time slept counts.
+            if (Time.Now + CountdownSlack >= messageEndsAt)
             {
                 gameMessage.Text = "";
                 isShowingGameMessage = false;
@@ -89,7 +92,8 @@ public sealed class GameControlUI : Behaviour
     public void ShowMessage(string? text, float showTime)
     {
         isShowingGameMessage = true;
-        messageTime = showTime;
+        messageEndsAt = Time.Now + showTime;
+        Application.RequestFrameAt(messageEndsAt);
         if (string.IsNullOrEmpty(text)) gameMessage.Text = "";
         else gameMessage.Key = text;
     }
@@ -137,6 +141,9 @@ public sealed class GameControlUI : Behaviour
     }
 
     public void QuitGame() => DeviceCallManager.ChangeScene("MainScene");
+
+    /// <summary>A new match in the same mode, through the rule screen as every match begins.</summary>
+    public void PlayAgain() => DeviceCallManager.ChangeScene("RuleScene");
 
     public void ShowGameCompleteMenu()
     {

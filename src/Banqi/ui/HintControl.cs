@@ -55,6 +55,8 @@ public sealed class HintControl : Behaviour
         TrackTurn();
         if (Input.KeyDown(Key.H)) Ask();
         if (_pending is { IsCompleted: true } done) Arrive(done);
+        // The search runs on another thread: look for its answer every frame, or a sleeping window would never see it.
+        else if (_pending != null) Application.RequestFrame();
     }
 
     // After the frame's tasks, which open and close turns: the control then looks as it will answer.

@@ -63,6 +63,7 @@ public sealed class HintMarker : Behaviour
     protected override void Update()
     {
         if (!IsShown) return;
+        Application.RequestFrame();
         // A slow breath of size and light; the chevrons pulse along the way, as if walking it.
         double t = Time.Now - _shownAt;
         float breath = 0.5f + 0.5f * MathF.Sin((float)(t * 3.2));

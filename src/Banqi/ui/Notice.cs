@@ -41,6 +41,7 @@ public sealed class Notice : Behaviour
         Key = key;
         Argument = argument;
         _hideAt = Time.Now + seconds;
+        Application.RequestFrameAt(_hideAt);
         Refresh();
         box.gameObject.SetActive(true);
     }

@@ -17,5 +17,6 @@ public sealed class RuleCountdown : Behaviour
         if (fill == null || _startTime < 0) return;
         float t = (float)Math.Clamp((Time.Now - _startTime) / GameRuleScene.ShowSeconds, 0, 1);
         fill.Size = new Vector2(fullWidth * t, fill.Size.Y);
+        if (t < 1) Application.RequestFrame();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Banqi.Engine;
 using Banqi.Scenes;
 using Banqi.Tests.Support;
+using Banqi.Ui;
 
 namespace Banqi.Tests.Core;
 
@@ -46,6 +47,74 @@ public sealed class GameSceneLayoutTests
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{r} is cut off");
         foreach (var r in controls) Assert.False(Overlap(r, caption), $"{r} covers the caption {caption}");
     }
+
+    public static TheoryData<int, int, string> ShapesAndLanguages()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (1024, 768), (1280, 800), (1280, 720), (2100, 900) })
+            foreach (var language in new[] { "English", "Chinese-T", "Chinese-S" })
+                data.Add(w, h, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShapesAndLanguages))]
+    public void Trays_move_list_and_end_panels_fit_beside_the_board_and_the_controls(int width, int height, string language)
+    {
+        using var m = new MatchDriver(width: width, height: height);
+        m.Host.Platform.Screen.FullScreen = width * 3 != height * 4;
+        m.Host.Engine.Localization.SetLanguage(language);
+        m.WaitForTurn();
+        var cam = m.Control.cam!;
+        Vector2 At(Vector3 p) => cam.WorldToScreenPoint(p, width, height);
+        var screen = new UiRect(0, 0, width, height);
+        var trays = m.Host.Engine.FindAll<CapturedTray>().Select(t => t.gameObject.GetComponent<Widget>()!.ScreenRect()).ToList();
+        var list = GameObject.FindObjectOfType<MoveListPanel>()!;
+        var listButton = list.toggleButton!.ScreenRect();
+        var (d0, d1) = (At(GameScene.SideIndexPosition + new Vector3(-0.6f, 0.6f, 0)), At(GameScene.SideIndexPosition + new Vector3(0.6f, -0.6f, 0)));
+        var disc = new UiRect(MathF.Min(d0.X, d1.X), MathF.Min(d0.Y, d1.Y), MathF.Abs(d1.X - d0.X), MathF.Abs(d1.Y - d0.Y));
+        var named = new List<(string Name, UiRect Rect)>
+        {
+            ("options", m.Ui.optionButton!.ScreenRect()), ("moves", listButton), ("red tray", trays[0]), ("black tray", trays[1]),
+            ("caption", m.Control.sideIndex.playerSide!.ScreenRect()), ("indicator", disc),
+        };
+        float boardTop = MathF.Min(At(new Vector3(-0.9f, 0, 3.9f)).Y, At(new Vector3(7.9f, 0, 3.9f)).Y);
+        foreach (var (name, r) in named)
+            Assert.True(Inside(r, screen), $"{name} {r} is cut off");
+        for (int i = 0; i < named.Count; i++)
+            for (int j = i + 1; j < named.Count; j++)
+                Assert.False(Overlap(named[i].Rect, named[j].Rect), $"{named[i].Name} {named[i].Rect} and {named[j].Name} {named[j].Rect} overlap");
+        foreach (var tray in trays) Assert.True(tray.Y + tray.Height <= boardTop, $"tray {tray} reaches the board (top {boardTop})");
+
+        m.Host.Click(list.toggleButton!);
+        Assert.True(list.IsOpen);
+        var panel = list.panel.ScreenRect();
+        Assert.True(Inside(panel, screen), $"move list {panel} is cut off");
+        Assert.False(Overlap(panel, named[0].Rect) || Overlap(panel, trays[1]) || Overlap(panel, disc), $"move list {panel} covers a control");
+        AssertTextsShown(list.panel.gameObject, language);
+
+        m.Control.GameDraw();
+        m.Host.Frame();
+        foreach (var (box, buttons) in new[] { (m.Ui.gameDrawMenu, new[] { m.Ui.drawPlayAgainButton!, m.Ui.drawQuitButton! }) })
+        {
+            var b = box.ScreenRect();
+            var rects = buttons.Select(x => x.ScreenRect()).ToList();
+            Assert.True(rects.All(r => Inside(r, b)) && !Overlap(rects[0], rects[1]), $"end panel buttons {string.Join(", ", rects)} in {b}");
+            AssertTextsShown(box.gameObject, language);
+        }
+    }
+
+    /// <summary>Every label shown has a text, and in Chinese a translated one (English keys may read as their text).</summary>
+    private static void AssertTextsShown(GameObject obj, string language)
+    {
+        var labels = new List<Label>();
+        UiInput.Visit(obj, w => { if (w is Label l && l.enabled) labels.Add(l); });
+        foreach (var l in labels.Where(l => l.Key != null))
+            Assert.True(l.Text.Length > 0 && (language == "English" || l.Text != l.Key), $"{l.gameObject.Name}: '{l.Text}' for {l.Key}");
+    }
+
+    private static bool Inside(UiRect r, UiRect screen) =>
+        r.X >= screen.X - 0.5f && r.Y >= screen.Y - 0.5f && r.X + r.Width <= screen.X + screen.Width + 0.5f && r.Y + r.Height <= screen.Y + screen.Height + 0.5f;
 
     private static bool Overlap(UiRect a, UiRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;

@@ -19,7 +19,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var result = GameProcess.RunPlain(new[] { "--help" }, NoDisplay);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--frames", "--screenshot", "--data-dir", "--dev-tools", "--capture-dir", "--scene", "--size", "--language" })
+        foreach (var option in new[] { "--frames", "--seconds", "--screenshot", "--data-dir", "--dev-tools", "--capture-dir", "--scene", "--size", "--language" })
             Assert.Contains(option, result.Output);
         Assert.DoesNotContain("--demo", result.Output);
     }
@@ -44,6 +44,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--size", "wide")]
     [InlineData("--language", "fr")]
     [InlineData("--frames", "0")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "soon")]
     public void Bad_values_are_refused_before_any_window_opens(string option, string value)
     {
         var result = GameProcess.RunPlain(new[] { option, value }, NoDisplay);

@@ -1,4 +1,6 @@
 using Banqi.Core;
+using Banqi.Engine;
+using Banqi.Settings;
 using Banqi.Tests.Core;
 using Banqi.Tests.Support;
 
@@ -24,11 +26,12 @@ public sealed class OutcomeTests
     }
 
     [Theory]
-    [InlineData(MatchEndReason.AllPiecesTaken)]
-    [InlineData(MatchEndReason.Resigned)]
-    [InlineData(MatchEndReason.DrawAgreed)]
-    [InlineData(MatchEndReason.NoMoveLeft)]
-    public void The_outcome_names_the_winner_and_the_reason(MatchEndReason reason)
+    // the way of ending; the end panel's title and reason line (two players, but for "no move left")
+    [InlineData(MatchEndReason.AllPiecesTaken, "Red Win", "End All Taken")]
+    [InlineData(MatchEndReason.Resigned, "Red Win", "End Resigned")]
+    [InlineData(MatchEndReason.DrawAgreed, "Game Draw", "End Draw Agreed")]
+    [InlineData(MatchEndReason.NoMoveLeft, "You Win", "End No Move")]
+    public void The_outcome_names_the_winner_and_the_reason(MatchEndReason reason, string title, string why)
     {
         using var m = reason switch
         {
@@ -62,5 +65,30 @@ public sealed class OutcomeTests
         Assert.Equal(new MatchOutcome(winner, reason), m.Control.outcome);
         Assert.Equal(written, m.Control.history.Count);
         Assert.All(m.Control.allChess, c => Assert.False(c.isClosed));
+
+        var panel = reason == MatchEndReason.DrawAgreed ? m.Ui.gameDrawMenu : m.Ui.gameCompleteMenu;
+        var labels = new List<Label>();
+        UiInput.Visit(panel.gameObject, w => { if (w is Label l) labels.Add(l); });
+        Assert.Contains(labels, l => l.Key == title);
+        Assert.Contains(labels, l => l.Key == why);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void Play_again_starts_a_match_of_the_same_mode_through_the_rule_screen(int mode, bool draw)
+    {
+        using var m = Arranged(mode, d => mode == 0 ? 1 - d.Control.computer.computerColor : 0,
+            "r1 .. .. .. .. .. .. b2", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. r6");
+        if (draw) m.Control.GameDraw(); else m.Control.LossGame();
+        var again = draw ? m.Ui.drawPlayAgainButton! : m.Ui.completePlayAgainButton!;
+        var quit = draw ? m.Ui.drawQuitButton! : m.Ui.completeQuitButton!;
+        var (a, q) = (again.ScreenRect(), quit.ScreenRect());
+        Assert.True(a.X + a.Width <= q.X, $"{a} and {q} overlap");
+        m.Host.Click(again);
+        m.Host.Frame();
+        Assert.Equal("RuleScene", m.Host.Engine.Scenes.CurrentName);
+        Assert.Equal(mode, GameState.share.currentGameMode);
+        Assert.True(m.Host.RunUntil(() => m.Host.Engine.Scenes.CurrentName == "GameScene", 4));
     }
 }

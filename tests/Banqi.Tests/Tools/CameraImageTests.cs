@@ -140,4 +140,43 @@ public sealed class CameraImageTests : IDisposable
         host.PressKey(Key.C);
         Assert.True(File.Exists(_data.File("Capture-0.png")));
     }
+
+    [Fact]
+    public void The_scenes_backdrop_is_left_out_and_the_camera_shows_it_again_afterwards()
+    {
+        var seen = new List<bool>();
+        // A table under everything while the backdrop is shown; one opaque piece at (1, 1).
+        using var host = Run((camera, w, h) =>
+        {
+            seen.Add(camera.ShowsBackdrop);
+            var image = new Image(w, h);
+            image.Fill(camera.ShowsBackdrop ? new Rgba(0.4f, 0.25f, 0.1f) : camera.BackgroundColor);
+            image.SetPixel(1, 1, new Rgba(0.8f, 0.1f, 0.1f));
+            return image;
+        });
+        host.PressKey(Key.C);
+
+        var png = ImageResult.FromMemory(File.ReadAllBytes(_data.File("Capture-0.png")), ColorComponents.RedGreenBlueAlpha);
+        AssertPixel([204, 26, 26, 255], Pixel(png, 1, 1));
+        AssertPixel([0, 0, 0, 0], Pixel(png, 0, 0));
+        Assert.Equal([false, false], seen);
+        Assert.True(Camera.Main!.ShowsBackdrop);
+    }
+
+    [Fact]
+    public void A_camera_that_shows_nothing_writes_no_file_and_says_so_once()
+    {
+        // The blank rendering: the background and nothing else, like the menu's camera under its widgets.
+        using var host = Run((camera, w, h) =>
+        {
+            var image = new Image(w, h);
+            image.Fill(camera.BackgroundColor);
+            return image;
+        });
+        host.PressKey(Key.C);
+
+        Assert.Empty(Directory.GetFiles(_data.Path, "Capture-*"));
+        Assert.Single(host.Platform.Log.Lines, l => l.Contains("Capture-0.png was not saved") && l.Contains("shows nothing"));
+        Assert.Equal(0, Tool(host).count);
+    }
 }

@@ -14,6 +14,14 @@ public sealed class DevToolsTests : IDisposable
     {
         _host.Platform.Screen.Width = 64;
         _host.Platform.Screen.Height = 48;
+        // Something in view, so that a camera image is written: one that shows nothing is not.
+        _host.Platform.Capture.Renderer = (camera, w, h) =>
+        {
+            var image = new Image(w, h);
+            image.Fill(camera.BackgroundColor);
+            image.SetPixel(1, 1, Rgba.White with { R = 0.5f });
+            return image;
+        };
     }
 
     public void Dispose()

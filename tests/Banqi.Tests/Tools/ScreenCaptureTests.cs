@@ -18,10 +18,6 @@ public sealed class ScreenCaptureTests : IDisposable
         host.Platform.Screen.Height = height;
         new GameObject("Screen Capture").AddComponent<ScreenCapture>();
         host.Frame();
-        // The kind is decided at start; a smaller window afterwards keeps the kind and makes the
-        // recorded screenshots cheap to write.
-        host.Platform.Screen.Width = 64;
-        host.Platform.Screen.Height = 48;
         return host;
     }
 
@@ -40,14 +36,43 @@ public sealed class ScreenCaptureTests : IDisposable
     [InlineData(2208, 960, ScreenType.iPhone6Plus, "i6+0.png")] // landscape goes by width, not height
     [InlineData(1024, 1024, ScreenType.Icon, "Icon-0.png")]
     [InlineData(1024, 768, ScreenType.mac, "iMac-0.png")]
-    public void The_screen_size_at_start_names_the_device_kind(int width, int height, ScreenType kind, string file)
+    public void The_screen_size_names_the_device_kind(int width, int height, ScreenType kind, string file)
     {
         using var host = Run(width, height);
         host.PressKey(Key.C);
 
         Assert.Equal(kind, ScreenCapture.share!.type);
-        Assert.Equal(new System.Numerics.Vector2(64, 48), ScreenCapture.share.resoluation);
+        Assert.Equal(new System.Numerics.Vector2(width, height), ScreenCapture.share.resoluation);
         Assert.Equal([file], Saved(host));
+    }
+
+    [Fact]
+    public void A_window_resized_after_start_is_named_by_the_size_it_is_saved_at()
+    {
+        // As a 4:3 window is made of a phone-sized one after the first frame.
+        using var host = Run(2208, 1242);
+        host.PressKey(Key.C);
+        host.Platform.Screen.Width = 1364;
+        host.Platform.Screen.Height = 1024;
+        host.PressKey(Key.C);
+        host.PressKey(Key.C);
+        host.Platform.Screen.Width = 2208;
+        host.Platform.Screen.Height = 1242;
+        host.PressKey(Key.C);
+
+        Assert.Equal(["i6+0.png", "iMac-0.png", "iMac-1.png", "i6+1.png"], Saved(host));
+        Assert.Equal([(2208, 1242), (1364, 1024), (1364, 1024), (2208, 1242)], host.Platform.Capture.Screenshots.Select(SizeOf));
+        // Each kind kept its own number.
+        Assert.Equal(2, host.Engine.Prefs.GetInt("ScreenCapture-mac"));
+        host.Quit();
+        Assert.Equal(2, host.Engine.Prefs.GetInt("ScreenCapture-iPhone6Plus"));
+    }
+
+    private static (int, int) SizeOf(string png)
+    {
+        using var file = File.OpenRead(png);
+        var info = StbImageSharp.ImageInfo.FromStream(file)!.Value;
+        return (info.Width, info.Height);
     }
 
     [Fact]

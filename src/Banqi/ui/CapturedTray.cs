@@ -1,0 +1,129 @@
+using System.Numerics;
+using Banqi.Core;
+using Banqi.Engine;
+using Banqi.Scenes;
+
+namespace Banqi.Ui;
+
+/// <summary>
+/// One side's tray beside the board: the pieces it has lost as round chips, grouped by rank,
+/// strongest first, and under them how many of each rank still lie face down. Re-read from the
+/// history whenever it changes; a piece just captured arrives when its fly-off ends.
+/// </summary>
+public sealed class CapturedTray : Behaviour
+{
+    public const float Width = 400, Height = 90;
+    public const float ChipSize = 34;
+    private const float LabelWidth = 104, ChipsLeft = 112, RowOneY = 8, RowTwoY = 51, CountCell = 40;
+    private const float StackStep = 14, GroupGap = 6;
+
+    public GameControl control = null!;
+    public int side;
+    public readonly SpriteWidget[] chips = new SpriteWidget[16];
+    public readonly Label[] counts = new Label[MatchTally.Ranks];
+    public readonly Label[] glyphs = new Label[MatchTally.Ranks];
+
+    private int _seenVersion = -1, _seenCount;
+    private double _arrival;
+    private PieceKind? _arriving;
+
+    /// <summary>Captured pieces shown now, by rank.</summary>
+    public int[] ShownCaptured { get; } = new int[MatchTally.Ranks];
+    /// <summary>Face-down counts shown now, by rank.</summary>
+    public int[] ShownHidden { get; } = new int[MatchTally.Ranks];
+
+    protected override void LateUpdate()
+    {
+        var h = control.history;
+        if (h.Version != _seenVersion)
+        {
+            // Only a capture just made waits for its fly-off; an undo or a replay shows at once.
+            _arriving = h.Count == _seenCount + 1 && h.Last?.captured is { } v && v.side == side ? v : null;
+            _arrival = Time.Now + ChessInfo.FlyOutSeconds;
+            _seenVersion = h.Version;
+            _seenCount = h.Count;
+            Refresh();
+        }
+        else if (_arriving != null && Time.Now >= _arrival - 1e-6)
+        {
+            _arriving = null;
+            Refresh();
+        }
+    }
+
+    private void Refresh()
+    {
+        var tally = MatchTally.Of(control.history);
+        for (int r = 0; r < MatchTally.Ranks; r++)
+        {
+            ShownCaptured[r] = tally.captured[side, r];
+            ShownHidden[r] = tally.hidden[side, r];
+        }
+        if (_arriving is { } a) ShownCaptured[a.rank]--;
+        PlaceChips();
+        for (int r = 0; r < MatchTally.Ranks; r++)
+        {
+            counts[r].Text = ShownHidden[r].ToString();
+            var faded = ShownHidden[r] == 0;
+            glyphs[r].Color = (side == 0 ? Artwork.PieceRed : Artwork.PieceBlack).WithAlpha(faded ? 0.3f : 1f);
+            counts[r].Color = UiKit.Ink.WithAlpha(faded ? 0.3f : 1f);
+        }
+    }
+
+    /// <summary>Chips of one rank overlap; groups sit side by side, squeezed together when a long row would overflow.</summary>
+    private void PlaceChips()
+    {
+        int groups = 0, stacked = 0;
+        foreach (int n in ShownCaptured)
+            if (n > 0) { groups++; stacked += n - 1; }
+        float room = Width - ChipsLeft - 10;
+        float natural = groups * ChipSize + stacked * StackStep + Math.Max(0, groups - 1) * GroupGap;
+        float squeeze = natural > room && stacked + groups > 1 ? (room - groups * ChipSize) / (stacked * StackStep + Math.Max(0, groups - 1) * GroupGap) : 1f;
+        float x = ChipsLeft;
+        int used = 0;
+        for (int r = 0; r < MatchTally.Ranks; r++)
+        {
+            for (int i = 0; i < ShownCaptured[r] && used < chips.Length; i++, used++)
+            {
+                var chip = chips[used];
+                chip.Sprite = MatchViewArt.Chip(side, r);
+                chip.Position = new Vector2(x, RowOneY);
+                chip.gameObject.SetActive(true);
+                x += i + 1 < ShownCaptured[r] ? StackStep * squeeze : ChipSize + GroupGap * squeeze;
+            }
+        }
+        for (int i = used; i < chips.Length; i++) chips[i].gameObject.SetActive(false);
+    }
+
+    /// <summary>Builds a side's tray: Red's at the top left, Black's at the top right, under the corner controls.</summary>
+    public static CapturedTray Build(GameObject parent, GameControl control, int side, Vector2 position)
+    {
+        var panel = UiKit.Panel(parent, side == 0 ? "Red Tray" : "Black Tray", side == 0 ? Anchor.TopLeft : Anchor.TopRight, position,
+            new Vector2(Width, Height), blocksInput: false);
+        var tray = panel.gameObject.AddComponent<CapturedTray>();
+        tray.control = control;
+        tray.side = side;
+        var obj = panel.gameObject;
+        UiKit.Label(obj, "Captured Caption", "Tray Captured", Anchor.TopLeft, new Vector2(14, RowOneY), new Vector2(LabelWidth - 10, ChipSize),
+            18, UiKit.Muted, TextAlign.Left);
+        UiKit.Label(obj, "Hidden Caption", "Tray Hidden", Anchor.TopLeft, new Vector2(14, RowTwoY), new Vector2(LabelWidth - 10, 30),
+            18, UiKit.Muted, TextAlign.Left);
+        for (int i = 0; i < tray.chips.Length; i++)
+        {
+            tray.chips[i] = UiKit.Sprite(obj, $"Chip {i}", null, Anchor.TopLeft, new Vector2(ChipsLeft, RowOneY), new Vector2(ChipSize, ChipSize));
+            tray.chips[i].gameObject.SetActive(false);
+        }
+        for (int r = 0; r < MatchTally.Ranks; r++)
+        {
+            float x = ChipsLeft + r * CountCell;
+            var glyph = UiKit.Label(obj, $"Hidden Glyph {r}", null, Anchor.TopLeft, new Vector2(x, RowTwoY), new Vector2(25, 30), 23,
+                side == 0 ? Artwork.PieceRed : Artwork.PieceBlack, TextAlign.Center, FontKind.Brush);
+            glyph.Text = PieceGlyphs.Of(side, r);
+            tray.glyphs[r] = glyph;
+            tray.counts[r] = UiKit.Label(obj, $"Hidden Count {r}", null, Anchor.TopLeft, new Vector2(x + 24, RowTwoY + 1), new Vector2(16, 30), 18,
+                UiKit.Ink, TextAlign.Left);
+        }
+        tray.Refresh();
+        return tray;
+    }
+}
