@@ -72,7 +72,7 @@ public static class MarkDrawers
             float d2 = Segment(p, new Vector2(0.25f, 0.5f), new Vector2(0.7f, 0.86f));
             return PixelCanvas.Inside((MathF.Min(d1, d2) - 0.085f - grow) * s);
         }
-        canvas.Shade((x, y) => new Vector4(0.05f, 0.04f, 0.08f, 0.45f * Shape(x, y, 0.03f)));
+        canvas.Shade((x, y) => new Vector4(0.04f, 0.06f, 0.12f, 0.7f * Shape(x, y, 0.045f)));
         canvas.Blend(colour, (x, y) => Shape(x, y, 0));
     }
 

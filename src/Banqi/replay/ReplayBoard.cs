@@ -88,7 +88,8 @@ public sealed class ReplayBoard
         _control.chesses = new[] { _control.allChess.Where(c => c.sideIndex == 0).ToList(), _control.allChess.Where(c => c.sideIndex == 1).ToList() };
         _control.drawCount = _match.DrawCountAfter(k);
         _control.playerColor = _match.SideToMoveAfter(k);
-        _control.isOnePlayerMode = true;
+        // Nobody plays a replay: two-player mode leaves out what serves the one player (the hint).
+        _control.isOnePlayerMode = false;
         _control.isBusy = true;
         _control.ShowPlayerColor();
         _history.Apply(_control.history, k);

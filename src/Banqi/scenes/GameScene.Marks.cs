@@ -8,6 +8,8 @@ namespace Banqi.Scenes;
 // The advice on the board: the danger view and the hint, with the hint's control.
 public static partial class GameScene
 {
+    public static readonly Vector2 HintButtonPosition = new(-24 - 230 - 14, 22);
+
     private static void BuildDangerView(GameControl control)
     {
         var view = new GameObject("Danger View").AddComponent<DangerView>();
@@ -34,15 +36,16 @@ public static partial class GameScene
         marker.to = Mark(marker.gameObject, "Hint To", BoardMarks.HintRing, BoardMarks.HintRingSize, 5);
         marker.chevrons = new QuadRenderer[GameControl.Columns - 1];
         for (int i = 0; i < marker.chevrons.Length; i++)
-            marker.chevrons[i] = Mark(marker.gameObject, $"Hint Step {i}", BoardMarks.HintChevron, 0.34f, 6);
+            marker.chevrons[i] = Mark(marker.gameObject, $"Hint Step {i}", BoardMarks.HintChevron, 0.5f, 6);
 
         // On the marker's object, not the playing panel: it must still clear the marker once the end panel hides that panel.
         var hint = marker.gameObject.AddComponent<HintControl>();
         hint.control = control;
         hint.ui = ui;
         hint.marker = marker;
+        // Beside the option control, in the top row: the corners below it hold the captured pieces.
         hint.button = UiKit.IconButton(main, "Hint Button", "Hint", IconKind.Bulb, hint.OnClickHint, Anchor.TopRight,
-            new Vector2(-24, 98), new Vector2(230, 64), 28);
+            HintButtonPosition, new Vector2(200, 64), 28);
         hint.button.gameObject.SetActive(false);
     }
 

@@ -46,7 +46,7 @@ public sealed class HintMarker : Behaviour
         for (int i = 0; i < steps && i < chevrons.Length; i++)
         {
             var c = chevrons[i];
-            c.transform.Position = new Vector3(fromX + dx * (i + 0.5f), BoardMarks.RingHeight + 0.02f, fromZ + dz * (i + 0.5f));
+            c.transform.Position = new Vector3(fromX + dx * (i + 0.5f), BoardMarks.RingHeight + 0.06f, fromZ + dz * (i + 0.5f));
             c.transform.Rotation = new Vector3(0, yaw, 0);
             c.gameObject.SetActive(true);
         }

@@ -81,6 +81,10 @@ public sealed class ReplayViewerTests
             Assert.Equal(expected, replay.Shown);
             // The result shows with the last action only.
             Assert.Equal(expected == replay.Count ? Match.Value.ResultKey : null, result.Key);
+            // The board's views read the history: the last-action marker follows the steps, both ways.
+            var marker = GameObject.FindObjectOfType<LastActionMarker>()!;
+            if (expected == 0) Assert.Equal(LastActionMarker.Mark.Hidden, marker.First.Mark);
+            else Assert.Equal((Match.Value.Actions[expected - 1].from.x, Match.Value.Actions[expected - 1].from.z), (marker.First.Cell.x, marker.First.Cell.z));
         }
         // Forward twice within one glide: the first action's pieces are put where they belong at once.
         replay.Forward();
