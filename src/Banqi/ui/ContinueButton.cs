@@ -9,8 +9,15 @@ namespace Banqi.Ui;
 public sealed class ContinueButton : Behaviour
 {
     public Button button = null!;
+    /// <summary>What gives way to it where the panel has no room for both (the promotion card).</summary>
+    public GameObject? yieldsTo;
 
-    protected override void Awake() => button.gameObject.SetActive(SavedMatchFile.Current.Match != null);
+    protected override void Awake()
+    {
+        bool kept = SavedMatchFile.Current.Match != null;
+        button.gameObject.SetActive(kept);
+        if (kept) yieldsTo?.SetActive(false);
+    }
 
     public void OnClickContinue()
     {

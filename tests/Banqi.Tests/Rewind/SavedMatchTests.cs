@@ -8,7 +8,7 @@ namespace Banqi.Tests.Rewind;
 public sealed class SavedMatchTests
 {
     // Red: a face-down General at a1 and a face-up Cannon at d1; Black: a face-down rank 2 at b1, a face-up Soldier at f1.
-    private const string Valid = """
+    internal const string Valid = """
         {"version": 1, "mode": 0, "computerColor": 1, "level": "Expert",
          "deal": {"firstMover": 0, "drawCount": 3, "cells": [
            {"cell": "a1", "piece": "r0", "closed": true, "twist": 40.5, "number": 0},
