@@ -8,6 +8,8 @@ public sealed class UndoControl : Behaviour
 {
     public GameControl control = null!;
     public Button button = null!;
+    /// <summary>A hint shown for the position that is taken back no longer fits; it goes with it.</summary>
+    public HintMarker? hint;
 
     protected override void Update()
     {
@@ -16,5 +18,8 @@ public sealed class UndoControl : Behaviour
         if (button.gameObject.ActiveSelf != offered) button.gameObject.SetActive(offered);
     }
 
-    public void OnClickUndo() => control.Undo();
+    public void OnClickUndo()
+    {
+        if (control.Undo()) hint?.Hide();
+    }
 }

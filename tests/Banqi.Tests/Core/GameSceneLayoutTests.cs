@@ -77,6 +77,7 @@ public sealed class GameSceneLayoutTests
         {
             ("options", m.Ui.optionButton!.ScreenRect()), ("moves", listButton), ("red tray", trays[0]), ("black tray", trays[1]),
             ("caption", m.Control.sideIndex.playerSide!.ScreenRect()), ("indicator", disc),
+            ("undo", m.Host.Engine.FindObjectOfType<UndoControl>()!.button.ScreenRect()),
         };
         float boardTop = MathF.Min(At(new Vector3(-0.9f, 0, 3.9f)).Y, At(new Vector3(7.9f, 0, 3.9f)).Y);
         foreach (var (name, r) in named)

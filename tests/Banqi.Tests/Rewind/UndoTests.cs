@@ -148,7 +148,11 @@ public sealed class UndoTests
         Assert.True(m.Host.RunUntil(() => m.Control.history.Count == 2 && !m.Control.isBusy && !m.Control.isComputerAction, 20));
         Assert.NotNull(m.Control.history.Last!.captured);
         Assert.True(m.Control.history.Last.byComputer);
+        // A hint given for the position taken back goes with it.
+        var hint = m.Host.Engine.FindObjectOfType<HintMarker>()!;
+        hint.ShowOpen(3, 1);
         Undo(m);
+        Assert.False(hint.IsShown);
         Assert.Equal(before, MatchSnapshot.Of(m));
         Assert.Equal(0, m.Control.playerColor);
         // The computer then answers the next action with a choice of its own.
