@@ -63,12 +63,13 @@ public sealed class SavedMatchFile
     public bool Save(SavedMatch match)
     {
         if (FilePath is null) { _read = true; _match = match; return true; }
+        if (!_read) Read();
+        // Kept in memory even when the disk refuses, so "Continue" in this session takes up the latest.
+        _match = match;
         try
         {
-            if (!_read) Read();
             if (_keepOff) throw new IOException("a damaged match file could not be moved aside");
             DataFile.Write(FilePath, match.ToJson());
-            _match = match;
             _reportedWriteFailure = false;
             return true;
         }

@@ -155,6 +155,24 @@ public sealed class ResumeTests
         Assert.False(MenuDriver.IsShown("Continue"));
     }
 
+    [Fact]
+    public void A_match_the_disk_refuses_is_still_taken_up_in_the_same_session()
+    {
+        using var folder = new TempFolder();
+        // A folder stands where the file would go: every write fails.
+        Directory.CreateDirectory(MatchFile(folder));
+        using var m = new MatchDriver(2, 5, dataDirectory: folder.Path);
+        TurnOverUntil(m, 2);
+        m.Ui.QuitGame();
+        m.Host.Frame();
+        Assert.Contains(m.Host.Platform.Log.Lines, l => l.StartsWith("The match could not be saved", StringComparison.Ordinal));
+        m.Host.Click("Continue");
+        m.Host.Frame();
+        var c = m.Host.Engine.FindObjectOfType<GameControl>()!;
+        Assert.True(c.isResumed);
+        Assert.Equal(2, c.history.Count);
+    }
+
     [Theory]
     [InlineData("{\"version\": 1, \"mode\": 2, \"computerColor\": -1")]                      // cut short
     [InlineData("{\"version\": 2, \"mode\": 2, \"computerColor\": -1, \"level\": \"Classic\"}")]  // a later format
