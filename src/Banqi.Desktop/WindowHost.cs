@@ -18,9 +18,10 @@ public static class WindowHost
     public const int MinWidth = 320, MinHeight = 240;
     public const string Title = "Banqi";
     private const double LongestFrame = 0.1;
-    // How long the sleeping window naps between looks at its events; short enough too for the
-    // music's stream, whose buffer lasts about 90 ms.
-    private const double Nap = 0.010;
+    // How long the sleeping window naps between looks at its events where it cannot wait for
+    // them, and the longest wait for events where it can; both short enough for the music's
+    // stream, whose buffer lasts about 90 ms.
+    private const double Nap = 0.010, LongestWait = 0.030;
     private static volatile bool _signalled;
 
     public static int Run(LaunchOptions options)
@@ -163,25 +164,32 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// One nap of the sleeping window: textures still to make are made instead of sleeping, the
-    /// sound streams are topped up, then the events are polled. Naps are short, so input is seen
-    /// within a few milliseconds: Raylib has no wait for events with a time limit.
+    /// One nap of the sleeping window: textures still to make are made instead of sleeping; else
+    /// it waits in GLFW for an event or the time, or where it cannot, sleeps a little and polls
+    /// (Raylib itself has no wait with a time limit). The sound streams are topped up after.
     /// </summary>
     private static void Sleep(Engine.Engine engine, FrameRenderer renderer, RaylibAudio audio, double toWake, double toDeadline)
     {
-        if (renderer.HasIdleWork) renderer.WorkWhileIdle(engine);
+        double until = Math.Min(toWake, toDeadline);
+        if (renderer.HasIdleWork)
+        {
+            renderer.WorkWhileIdle(engine);
+            Raylib.PollInputEvents();
+        }
+        else if (GlfwWait.Available) GlfwWait.For(Math.Min(until, LongestWait));
         else
         {
-            double nap = Math.Min(Math.Min(toWake, toDeadline), Nap);
+            double nap = Math.Min(until, Nap);
             if (nap > 0) Thread.Sleep(TimeSpan.FromSeconds(nap));
+            Raylib.PollInputEvents();
         }
         audio.Update();
-        Raylib.PollInputEvents();
     }
 
     private static void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
         _signalled = true;
+        GlfwWait.Wake();
     }
 }

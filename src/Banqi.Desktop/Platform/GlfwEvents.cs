@@ -29,6 +29,9 @@ public static unsafe class GlfwEvents
     /// <summary>Events caught and not drained yet: input waiting for the next frame.</summary>
     public static int Pending => Queue.Count + FullScreenToggles;
 
+    /// <summary>GLFW's functions in the Raylib library, once found.</summary>
+    internal static ElfSymbols? Symbols { get; private set; }
+
     /// <summary>True once the callbacks are in place.</summary>
     public static bool Installed { get; private set; }
 
@@ -44,6 +47,7 @@ public static unsafe class GlfwEvents
         catch (DllNotFoundException ex) { why = ex.Message; return false; }
         var symbols = ElfSymbols.Open(library, "PollInputEvents", "InitWindow", out why);
         if (symbols is null) return false;
+        Symbols = symbols;
         nint current = symbols.Function("glfwGetCurrentContext");
         nint setButton = symbols.Function("glfwSetMouseButtonCallback");
         nint setCursor = symbols.Function("glfwSetCursorPosCallback");

@@ -25,12 +25,27 @@ public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text)
         _width = width;
         _height = height;
         SortedActiveRoots(engine);
+        var focus = engine.Ui.Focus;
         foreach (var root in _roots)
         {
             _k = root.Scale(height);
             UiInput.Visit(root.gameObject, _drawWidget);
+            if (focus is { Visible: true, Focused: { } focused } && focused.Root == root) DrawFocusRing(focused);
         }
     }
+
+    /// <summary>A gold ring just outside the control the keyboard is on, over its root's other widgets.</summary>
+    private void DrawFocusRing(Button b)
+    {
+        float k = _k;
+        var r = b.Layout(_width, _height);
+        float gap = 5 * k, thickness = MathF.Max(2f, 4 * k);
+        var rect = new Rectangle(r.X * k - gap, r.Y * k - gap, r.Width * k + 2 * gap, r.Height * k + 2 * gap);
+        float roundness = Math.Clamp(2 * MathF.Min(rect.Height * 0.3f, 18 * k) / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, thickness, Colors.Of(FocusColor));
+    }
+
+    private static readonly Rgba FocusColor = Rgba.Hex("#f2c14e");
 
     /// <summary>Active roots, lowest SortOrder first; roots that tie keep the order they were made in.</summary>
     private void SortedActiveRoots(Engine.Engine engine)

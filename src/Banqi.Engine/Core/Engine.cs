@@ -189,8 +189,9 @@ public sealed partial class Engine
         for (bool first = true; _steps.Next(first); first = false)
         {
             if (!first) Clock.SetStepDelta(0);
-            DeliverStep();
+            // Before the interface takes its keys: a key that only moved the focus ring is input too.
             NoteInput(_steps.Frame);
+            DeliverStep();
             Ui.EndStep(_steps.Frame);
         }
         Clock.SetStepDelta((float)deltaTime);

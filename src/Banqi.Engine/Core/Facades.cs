@@ -27,6 +27,8 @@ public static class Input
     public static bool PointerHeld => Free && Engine.Current.RawInput.PointerHeld;
     public static bool PointerUp => Free && Engine.Current.RawInput.PointerUp;
     public static bool KeyDown(Key key) => Engine.Current.RawInput.KeysDown.Contains(key);
+    /// <summary>The keyboard's focus among the controls.</summary>
+    public static KeyboardFocus Focus => Engine.Current.Ui.Focus;
     /// <summary>Mouse-wheel notches this frame, positive away from the player.</summary>
     public static float Wheel => Engine.Current.RawInput.Wheel;
     public static bool MousePresent => Engine.Current.Platform.Input.MousePresent;

@@ -5,9 +5,13 @@ namespace Banqi.Engine;
 /// <summary>
 /// Routes the pointer to the interface before the game sees it: a press on a control (or on a
 /// panel that blocks input) belongs to the interface until release and is hidden from the board.
+/// The keys it uses for its focus (see <see cref="KeyboardFocus"/>) are hidden from the game too.
 /// </summary>
 public sealed class UiInput
 {
+    /// <summary>The keyboard's way through the controls.</summary>
+    public KeyboardFocus Focus { get; } = new();
+
     private Button? _pressed;
     private Button? _hovered;
     private bool _captured;
@@ -36,6 +40,7 @@ public sealed class UiInput
             _pressed = null;
             if (pressed != null && pressed == hit) pressed.Click();
         }
+        Focus.Process(frame, screen, _sorted);
     }
 
     /// <summary>Clears the capture after the input step in which the pointer went up.</summary>

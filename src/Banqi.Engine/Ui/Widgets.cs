@@ -45,6 +45,8 @@ public abstract class Widget : Behaviour
     public Vector2 Size { get; set; } = new(100, 40);
     /// <summary>When set, presses inside the widget go to the interface, not to the board.</summary>
     public bool BlocksInput { get; set; }
+    /// <summary>While shown, the keyboard's focus stays among its controls and its keys go to none other.</summary>
+    public bool Modal { get; set; }
 
     public UiRoot? Root => FindRoot(gameObject);
 

@@ -3,9 +3,16 @@ using System.Numerics;
 namespace Banqi.Core;
 
 // Board touches: turning a piece over, or picking one up, dragging it with the cell under it lit
-// by the rules, and putting it down.
+// by the rules, and putting it down. A click (press and release without leaving the cell) on an
+// own piece keeps it lifted instead: it follows the pointer or the board cursor until the next
+// click drops it, with the rules of a drag's release.
 public sealed partial class GameControl
 {
+    /// <summary>A piece lifted by a click: it stays up between the clicks.</summary>
+    public bool isCarried;
+    // The held piece has been over another cell than its own during this press: a drag, not a click.
+    private bool leftOrigin;
+
     public void OnSelectAtBoardPosition(int x, int z)
     {
         if (isPaused || isBusy || isComputerAction || isGameCompleted || isTouched) return;
@@ -37,6 +44,7 @@ public sealed partial class GameControl
         currentChess = piece;
         piece.Up(x, z);
         isTouched = true;
+        isCarried = leftOrigin = false;
     }
 
     public void OnSelectMove(float moveX, float moveZ)
@@ -50,6 +58,7 @@ public sealed partial class GameControl
         touchedX = cx;
         touchedZ = cz;
         currentBoardLight = boardLight[cx, cz];
+        if (cx != currentX || cz != currentZ) leftOrigin = true;
         if (cx == currentX && cz == currentZ)
         {
             currentBoardLight?.ShowColor(BoardLight.Dark);
@@ -69,8 +78,16 @@ public sealed partial class GameControl
 
     public void OnReleaseAtBoardPosition()
     {
-        touchedPoint.HiddenAll();
         var held = currentChess;
+        if (held != null && !isCarried && !leftOrigin && touchedX == currentX && touchedZ == currentZ)
+        {
+            // A click: the piece stays up, and from now on its centre follows the pointer.
+            isCarried = true;
+            pickupDeltaX = pickupDeltaZ = 0;
+            return;
+        }
+        touchedPoint.HiddenAll();
+        isCarried = false;
         if (held == null)
         {
             isTouched = false;
@@ -116,11 +133,31 @@ public sealed partial class GameControl
         currentBoardLight = null;
         var held = currentChess;
         currentChess = null;
-        isTouched = false;
+        isTouched = isCarried = false;
         if (held == null) return false;
         held.Down(currentX, currentZ);
         controlUI.ShowMessage("Put back", 1.5f);
         return true;
+    }
+
+    /// <summary>
+    /// A click on a cell from the keyboard, as the pointer's press and release there would be: turns
+    /// a piece over, lifts an own piece (it stays up), or drops a lifted one there.
+    /// </summary>
+    public void ClickCell(int x, int z)
+    {
+        if (!OnBoard(x, z)) return;
+        if (isCarried)
+        {
+            OnSelectMove(x, z);
+            OnReleaseAtBoardPosition();
+            return;
+        }
+        if (isTouched) return;
+        OnSelectAtBoardPosition(x, z);
+        if (!isTouched) return;
+        pickupDeltaX = pickupDeltaZ = 0;
+        OnReleaseAtBoardPosition();
     }
 
     public void ShowHighLight(int x, int z, int color)

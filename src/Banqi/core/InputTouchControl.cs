@@ -4,8 +4,9 @@ using Banqi.Engine;
 namespace Banqi.Core;
 
 /// <summary>
-/// Turns the pointer into board events: a press on a cell, moves while a piece is held, and the
-/// release. Rays go through the board camera against the board's collider.
+/// Turns the pointer into board events: a press on a cell, moves while a piece is held (or, after
+/// a click lifted it, while it is carried), and the release. Rays go through the board camera
+/// against the board's collider.
 /// </summary>
 public sealed class InputTouchControl : Behaviour
 {
@@ -16,24 +17,62 @@ public sealed class InputTouchControl : Behaviour
     public int touchX, touchZ;
     private RaycastHit[] hited = Array.Empty<RaycastHit>();
 
+    // The press that lifted the held piece, or that will drop a carried one, is still down.
+    private bool pressing;
+    private Vector2 lastPointer = new(float.NaN);
+
     protected override void Update()
     {
+        bool moved = Input.PointerPosition != lastPointer;
+        lastPointer = Input.PointerPosition;
         if (Input.PointerDown)
         {
-            if (GetHit()) control.OnSelectAtBoardPosition(touchX, touchZ);
+            OnPress();
             return;
         }
-        if (!control.isTouched) return;
+        if (!control.isTouched)
+        {
+            pressing = false;
+            return;
+        }
         if (Input.PointerHeld)
         {
-            var hits = Physics.RaycastAll(cam.ScreenPointToRay(Input.PointerPosition));
-            if (hits.Length > 0) control.OnSelectMove(hits[0].Point.X, hits[0].Point.Z);
+            FollowPointer();
+            return;
         }
-        else
+        if (control.isCarried && !pressing)
         {
-            // Also when the release itself was lost (focus change): a piece never stays in the air.
-            control.OnReleaseAtBoardPosition();
+            // Between the clicks the piece follows the pointer once it moves (the board cursor may lead it meanwhile).
+            if (moved) FollowPointer();
+            return;
         }
+        // Also when the release itself was lost (focus change): a piece never stays in the air.
+        pressing = false;
+        control.OnReleaseAtBoardPosition();
+    }
+
+    private void OnPress()
+    {
+        if (control.isCarried)
+        {
+            // The second click: judged where it lands; off the board the piece goes back.
+            if (!GetHit())
+            {
+                control.PutBack();
+                return;
+            }
+            pressing = true;
+            FollowPointer();
+            return;
+        }
+        if (GetHit()) control.OnSelectAtBoardPosition(touchX, touchZ);
+        pressing = control.isTouched;
+    }
+
+    private void FollowPointer()
+    {
+        var hits = Physics.RaycastAll(cam.ScreenPointToRay(Input.PointerPosition));
+        if (hits.Length > 0) control.OnSelectMove(hits[0].Point.X, hits[0].Point.Z);
     }
 
     /// <summary>Casts the press ray; true when its first hit lies over one of the 8 x 4 cells.</summary>

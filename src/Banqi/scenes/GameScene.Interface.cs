@@ -75,6 +75,8 @@ public static partial class GameScene
         var title = UiKit.Heading(box.gameObject, name + " Title", titleKey ?? "", new Vector2(0, 24), 500);
         title.Font = FontKind.Brush;
         if (titleKey is null) title.Text = "";
+        // While a panel is up the keyboard stays among its controls.
+        (dim ?? box).Modal = true;
         return (dim ?? box, box, title);
     }
 }

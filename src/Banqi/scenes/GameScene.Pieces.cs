@@ -53,6 +53,17 @@ public static partial class GameScene
         return obj;
     }
 
+    /// <summary>The keyboard's cell cursor: a light frame just over the cell, under the lit tiles' colour.</summary>
+    private static GameObject BuildCursorMarker()
+    {
+        var marker = new GameObject("Board Cursor");
+        var frame = marker.AddChild("Frame").AddComponent<QuadRenderer>();
+        frame.Width = frame.Depth = 1.02f;
+        frame.Texture = Artwork.Cursor;
+        frame.Order = 3;
+        return marker;
+    }
+
     /// <summary>The marker of a picked-up piece; arrow i turns its -x axis (where the artwork points) towards direction i.</summary>
     private static TouchedPoint BuildTouchedPoint()
     {

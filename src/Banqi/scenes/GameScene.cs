@@ -32,6 +32,9 @@ public static partial class GameScene
         var input = controlObj.AddComponent<InputTouchControl>();
         input.control = control;
         input.cam = cam;
+        var cursor = controlObj.AddComponent<BoardCursor>();
+        cursor.control = control;
+        cursor.marker = BuildCursorMarker();
         var computer = new GameObject("Computer Control").AddComponent<ComputerControl>();
         computer.control = control;
 

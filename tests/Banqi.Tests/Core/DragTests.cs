@@ -131,6 +131,9 @@ public sealed class DragTests
         Assert.Equal(shown, string.Concat(point.arrow.Select(a => a.gameObject.ActiveSelf ? '1' : '0')));
         m.Host.Input.Release();
         m.Host.Frame();
+        // A click keeps the piece up with its arrows; the second click on its cell puts it back.
+        Assert.Equal(shown, string.Concat(point.arrow.Select(a => a.gameObject.ActiveSelf ? '1' : '0')));
+        m.Tap(x, z);
         Assert.All(point.arrow, a => Assert.False(a.gameObject.ActiveSelf));
     }
 }
