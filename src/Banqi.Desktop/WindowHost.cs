@@ -32,7 +32,6 @@ public static class WindowHost
             return 2;
         }
         var log = new ConsoleLog();
-        string? dataDirectory = UsableDataDirectory(options.DataDirectory, log);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -70,21 +69,6 @@ public static class WindowHost
         }
         Raylib.CloseWindow();
         return code;
-    }
-
-    /// <summary>The data folder, made if needed; null (settings kept for this run only) when it cannot be made.</summary>
-    private static string? UsableDataDirectory(string path, ConsoleLog log)
-    {
-        try
-        {
-            Directory.CreateDirectory(path);
-            return path;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Write($"Settings cannot be saved in {path}: {ex.Message}");
-            return null;
-        }
     }
 
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)

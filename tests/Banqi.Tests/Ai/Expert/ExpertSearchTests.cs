@@ -120,4 +120,17 @@ public sealed class ExpertSearchTests
         var rows = new[] { "r1 b5 .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. r0 .. .. .. ..", ".. .. .. .. .. .. b4 .." };
         Assert.Equal("move 0,0>1,0", Think(rows, 0, Small, drawCount: 11).ToString());
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(130, true)]
+    public void Far_into_a_quiet_stretch_with_pieces_face_down_it_turns_one_over(int drawCount, bool opens)
+    {
+        // The red rank 2 is attacked by the black rank 1: stepping away is the move, unless the
+        // stretch has gone on so long that it must move things on (no draw can come while pieces
+        // lie face down). A board of two players: the draw comes after 24 quiet moves, 130 is five such stretches on.
+        var rows = new[] { "r2 b1 .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. R6 .. B4", ".. .. .. .. .. .. .. B5" };
+        var choice = Think(rows, 0, Small, drawCount);
+        Assert.Equal(opens, choice.IsOpen);
+    }
 }
