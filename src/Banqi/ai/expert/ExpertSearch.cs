@@ -65,7 +65,8 @@ public sealed class ExpertSearch
         if (count == 1) return new Result(root[0], 0, 0, 0);
 
         var result = new Result(root[0], 0, 0, 0);
-        for (int depth = 1; depth <= MaxDepth; depth++)
+        int maxDepth = limits.Depth > 0 ? Math.Min(limits.Depth, MaxDepth) : MaxDepth;
+        for (int depth = 1; depth <= maxDepth; depth++)
         {
             int best = SearchMove.None, bestValue = -Infinity;
             for (int i = 0; i < count; i++)
