@@ -6,6 +6,8 @@ while a piece is held over a cell it may go to. Run inside xvfb-run from the rep
   TWO_X=765 TWO_Y=418 xvfb-run -a -s "-screen 0 1600x1200x24 -nolisten tcp" \
       python3 docs/tools/game-screenshot.py docs/game-scene.png 1024x768 zh-Hant
 TWO_X, TWO_Y: the window point of the main menu's two-player control at that size.
+MOVES=1 opens the move list (the M key) before the last drag; END=1 ends the match there instead
+(the developer key E: the side to move resigns) and shows the end panel.
 The game's developer log (--dev-tools) gives the cell points and what each press did."""
 import os, queue, re, shutil, subprocess, sys, tempfile, threading, time
 
@@ -80,6 +82,11 @@ while True:
     side = int(wait("Match: ready side").split()[-1])
     if turned >= 9 and captured >= 1 and step_for(side):
         a, b = step_for(side)
+        if os.environ.get("MOVES"): xdo("key", "m", "sleep", 0.3)
+        if os.environ.get("END"):
+            xdo("key", "e", "sleep", 1.0, "key", "c")
+            shot = wait("Screenshot saved: ").split("saved: ")[1]
+            break
         mid = [cells[a][0] + (cells[b][0] - cells[a][0]) * 0.82, cells[a][1] + (cells[b][1] - cells[a][1]) * 0.82]
         xdo(*move(cells[a]), "mousedown", 1, "sleep", 0.15, *move(((cells[a][0] + mid[0]) / 2, (cells[a][1] + mid[1]) / 2)), "sleep", 0.1,
             *move(mid), "sleep", 0.6)

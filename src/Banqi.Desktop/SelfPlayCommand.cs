@@ -1,4 +1,7 @@
 using System.CommandLine;
+using System.Globalization;
+using Banqi.Ai;
+using Banqi.Ai.Expert;
 using Banqi.Desktop.Cli;
 using Banqi.SelfPlay;
 
@@ -18,10 +21,29 @@ public static class SelfPlayCommand
             .WholeNumber(int.MinValue);
         var opponent = new Option<string>("--opponent")
         {
-            Description = "The other side: classic (a second computer player) or random (random legal actions by pointer)",
+            Description = "The other side: classic or expert (a second computer player of that level) or random (random legal actions by pointer)",
             DefaultValueFactory = _ => "classic",
         };
-        opponent.AcceptOnlyFromAmong("classic", "random");
+        opponent.AcceptOnlyFromAmong("classic", "random", "expert");
+        var computer = new Option<string>("--computer")
+        {
+            Description = "The level of the game's computer seat: classic (the one-move ladder) or expert (the search)",
+            DefaultValueFactory = _ => "classic",
+        };
+        computer.AcceptOnlyFromAmong("classic", "expert");
+        var paired = new Option<bool>("--paired") { Description = "Play each deal twice, the second time with the colours swapped" };
+        var jobs = new Option<int>("--jobs")
+        {
+            Description = "Matches played at once, each in a worker process of its own; the record and summary do not depend on it",
+            DefaultValueFactory = _ => 1,
+        }.WholeNumber(1, 256);
+        var nodes = new Option<long>("--nodes")
+        {
+            Description = "The expert's search budget per move, in nodes (a seeded run repeats exactly)",
+            DefaultValueFactory = _ => SearchLimits.Standard.Nodes,
+        };
+        nodes.Validators.Add(r => { if (r.GetValueOrDefault<long>() < 1) r.AddError("--nodes must be at least 1."); });
+        var worker = new Option<string?>(SelfPlayJobs.WorkerOption) { Hidden = true };
         var record = new Option<string?>("--record") { Description = "Write every match as JSON Lines to this file", HelpName = "FILE" }
             .NonEmptyPath();
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the run's preferences (default: a fresh temporary folder)", HelpName = "DIR" }
@@ -29,19 +51,57 @@ public static class SelfPlayCommand
 
         var command = new Command("selfplay", "Play matches of the computer against a harness player, headless")
         {
-            matches, seed, opponent, record, dataDir,
+            matches, seed, opponent, computer, paired, jobs, nodes, record, dataDir, worker,
         };
-        command.SetAction(parse => Run(new SelfPlayOptions
+        command.SetAction(parse =>
         {
-            Matches = parse.GetValue(matches),
-            Seed = parse.GetValue(seed),
-            Opponent = parse.GetValue(opponent) == "random" ? Opponent.Random : Opponent.Classic,
-            DataDirectory = HeadlessData.Directory(parse.GetValue(dataDir)),
-        }, parse.GetValue(record)));
+            var options = new SelfPlayOptions
+            {
+                Matches = parse.GetValue(matches),
+                // Workers must agree on the run's seed, so an absent one is drawn here.
+                Seed = parse.GetValue(seed) ?? Random.Shared.Next(),
+                Opponent = parse.GetValue(opponent) switch { "random" => Opponent.Random, "expert" => Opponent.Expert, _ => Opponent.Classic },
+                Computer = parse.GetValue(computer) == "expert" ? ComputerLevel.Expert : ComputerLevel.Classic,
+                Paired = parse.GetValue(paired),
+                ExpertNodes = parse.GetValue(nodes),
+                DataDirectory = HeadlessData.Directory(parse.GetValue(dataDir)),
+            };
+            if (parse.GetValue(worker) is string w) return RunWorker(options, w);
+            var workerArgs = new List<string>
+            {
+                "selfplay", "--matches", options.Matches.ToString(CultureInfo.InvariantCulture),
+                "--seed", options.Seed!.Value.ToString(CultureInfo.InvariantCulture),
+                "--opponent", parse.GetValue(opponent)!, "--computer", parse.GetValue(computer)!,
+                "--nodes", options.ExpertNodes.ToString(CultureInfo.InvariantCulture),
+            };
+            if (options.Paired) workerArgs.Add("--paired");
+            return Run(options, parse.GetValue(record), parse.GetValue(jobs), workerArgs);
+        });
         return command;
     }
 
-    private static int Run(SelfPlayOptions options, string? recordFile)
+    /// <summary>A worker of a run on several processes: its share of the matches, the record on standard output.</summary>
+    private static int RunWorker(SelfPlayOptions options, string worker)
+    {
+        var parts = worker.Split('/');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int index) || !int.TryParse(parts[1], out int count) || count < 1 || index < 0 || index >= count)
+        {
+            Console.Error.WriteLine($"Not a worker: {worker}");
+            return 1;
+        }
+        using var stop = new StopSignals();
+        var mine = new SelfPlayOptions
+        {
+            Matches = options.Matches, Seed = options.Seed, Opponent = options.Opponent, Computer = options.Computer,
+            Paired = options.Paired, ExpertNodes = options.ExpertNodes, DataDirectory = options.DataDirectory, Plays = m => (m - 1) % count == index,
+        };
+        var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        var summary = SelfPlayRunner.Run(mine, output, null, stop.Token);
+        output.Flush();
+        return summary.Interrupted ? stop.ExitCode : 0;
+    }
+
+    private static int Run(SelfPlayOptions options, string? recordFile, int jobs, IReadOnlyList<string> workerArgs)
     {
         StreamWriter? record = null;
         string? recordPath = recordFile is null ? null : Path.GetFullPath(recordFile);
@@ -57,7 +117,9 @@ public static class SelfPlayCommand
         using var stop = new StopSignals();
         var bar = Console.IsOutputRedirected ? null : new ProgressBar(Console.Out, options.Matches);
         bar?.Show(0);
-        var summary = SelfPlayRunner.Run(options, record, done => bar?.Show(done), stop.Token);
+        var summary = jobs > 1
+            ? SelfPlayJobs.Run(options, jobs, workerArgs, record, done => bar?.Show(done), stop.Token)
+            : SelfPlayRunner.Run(options, record, done => bar?.Show(done), stop.Token);
         bar?.Finish();
         Close(record);
         if (summary.RecordError != null) Console.Error.WriteLine($"Cannot write the record to {recordPath}: {summary.RecordError}");

@@ -35,7 +35,6 @@ public static class WindowHost
         }
         StartupLog.Mark("command line read");
         var log = new ConsoleLog();
-        string? dataDirectory = UsableDataDirectory(options.DataDirectory, log);
 
         // The font files' character maps are read while the window opens (a quarter of a second).
         var fonts = Task.Run(() => new FontSet(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
@@ -84,21 +83,6 @@ public static class WindowHost
         Raylib.CloseWindow();
         StartupLog.Mark("window closed");
         return code;
-    }
-
-    /// <summary>The data folder, made if needed; null (settings kept for this run only) when it cannot be made.</summary>
-    private static string? UsableDataDirectory(string path, ConsoleLog log)
-    {
-        try
-        {
-            Directory.CreateDirectory(path);
-            return path;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Write($"Settings cannot be saved in {path}: {ex.Message}");
-            return null;
-        }
     }
 
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)

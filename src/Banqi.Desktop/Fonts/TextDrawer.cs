@@ -120,7 +120,8 @@ public sealed class TextDrawer(FontSet fonts)
         var words = new List<string>();
         foreach (var w in RawWords(paragraph))
         {
-            if (words.Count > 0 && NoLineStart.Contains(w.TrimEnd()) && w.Trim().Length == 1) words[^1] = words[^1].TrimEnd() + w;
+            // Kept with the word before it, and with the space between them ("1. ? c4" keeps its gap).
+            if (words.Count > 0 && NoLineStart.Contains(w.TrimEnd()) && w.Trim().Length == 1) words[^1] += w;
             else words.Add(w);
         }
         return words;

@@ -14,6 +14,8 @@ public sealed partial class GameControl
             test = test == 0 ? 1 : 0;
         }
         if (Input.KeyDown(Key.T)) StartCoroutine(TestLoop());
+        // Shows the end panel at once, for screenshots: the side to move gives up.
+        if (Input.KeyDown(Key.E) && !isBusy) LossGame();
     }
 
     /// <summary>Turns every piece face up, then captures 20 random pieces.</summary>

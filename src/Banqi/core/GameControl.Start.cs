@@ -12,6 +12,11 @@ public sealed partial class GameControl
     public const float NarrowFieldOfView = 24f;
     /// <summary>Height of the board surface: touch rays meet it where their x and z give the cell.</summary>
     public const float BoardSurfaceHeight = 0f;
+    /// <summary>
+    /// The second match of a paired deal (self-play): the computer takes the colour it did not
+    /// draw. The draw is still made, so the deal and the first mover stay those of the first match.
+    /// </summary>
+    public bool swapComputerSide;
 
     protected override void Awake()
     {
@@ -75,12 +80,13 @@ public sealed partial class GameControl
         isOnePlayerMode = GameState.share.currentGameMode == 0;
         if (isOnePlayerMode && computer != null)
         {
-            computer.computerColor = Rng.Range(0, 2);
+            int drawn = Rng.Range(0, 2);
+            computer.computerColor = swapComputerSide ? 1 - drawn : drawn;
             computer.myChess = chesses[computer.computerColor];
             computer.level = GameState.share.computerLevel;
             sideIndex.hasComputer = true;
             sideIndex.computerColor = computer.computerColor;
-            sideIndex.computerLevel = GameState.share.computerLevel;
+            sideIndex.computerLevel = computer.level;
         }
         playerColor = Rng.Range(0, 2);
         // The hand-over switches sides first, so the other side moves first.

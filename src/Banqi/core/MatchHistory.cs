@@ -21,8 +21,13 @@ public sealed class MatchHistory
     public MatchEntry this[int index] => _entries[index];
     public MatchEntry? Last => _entries.Count > 0 ? _entries[^1] : null;
 
-    /// <summary>Rises with every change, so a view can tell whether it is up to date.</summary>
+    /// <summary>
+    /// Rises with every change, so a view can tell whether it is up to date. Numbers are never
+    /// shared between histories, so a view also notices a history put in place of another.
+    /// </summary>
     public int Version { get; private set; }
+
+    private static int _lastVersion;
     /// <summary>Raised after every change: a new start, an action added, an action taken back.</summary>
     public event Action? Changed;
 
@@ -69,7 +74,7 @@ public sealed class MatchHistory
 
     private void Bump()
     {
-        Version++;
+        Version = Interlocked.Increment(ref _lastVersion);
         Changed?.Invoke();
     }
 }

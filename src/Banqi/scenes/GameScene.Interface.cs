@@ -29,7 +29,8 @@ public static partial class GameScene
         caption = UiKit.Label(main.gameObject, "Player Side", null, Anchor.TopLeft, Vector2.Zero, new Vector2(420, 48),
             30, UiKit.Gold);
         caption.Shadow = true;
-        ui.gameMessage = UiKit.Label(main.gameObject, "Game Message", null, Anchor.Bottom, new Vector2(0, -30), new Vector2(760, 56),
+        // On the root, not in the playing panel: the line outlives the panel when a match ends.
+        ui.gameMessage = UiKit.Label(canvas, "Game Message", null, Anchor.Bottom, new Vector2(0, -30), new Vector2(760, 56),
             34, UiKit.Paper);
         ui.gameMessage.Shadow = true;
         ui.gameMessage.Text = "";

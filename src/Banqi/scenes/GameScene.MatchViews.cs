@@ -14,7 +14,7 @@ public static partial class GameScene
     public static readonly Vector2 TrayPosition = new(24, 100);
     public static readonly Vector2 MoveListButtonPosition = new(24, 22);
     public static readonly Vector2 MoveListButtonSize = new(230, 64);
-    public static readonly Vector2 MoveListPosition = new(24, 96);
+    public static readonly Vector2 MoveListPosition = new(20, 94);
 
     private static void BuildMatchViews(GameControl control)
     {
@@ -58,7 +58,7 @@ public static partial class GameScene
             var again = UiKit.Button(box, "Play Again Button", "Play Again", ui.PlayAgain, Anchor.Center, new Vector2(-135, 70),
                 new Vector2(240, 70), 30, accent: true);
             var reason = UiKit.Label(box, "End Reason", quit == ui.drawQuitButton ? GameCompleteMenu.ReasonKey(MatchEndReason.DrawAgreed) : null,
-                Anchor.Center, new Vector2(0, -22), new Vector2(500, 40), 24, UiKit.Muted);
+                Anchor.Center, new Vector2(0, -20), new Vector2(500, 40), 26, UiKit.Muted);
             if (quit == ui.completeQuitButton)
             {
                 ui.completePlayAgainButton = again;

@@ -25,21 +25,27 @@ public abstract class HarnessPlayer
 
     protected abstract void Act();
 
-    public static HarnessPlayer For(Opponent kind, SelfPlayMatch match) =>
-        kind == Opponent.Random ? new RandomPlayer(match) : new ClassicPlayer(match);
+    public static HarnessPlayer For(Opponent kind, SelfPlayMatch match) => kind switch
+    {
+        Opponent.Random => new RandomPlayer(match),
+        Opponent.Expert => new ComputerPlayer(match, ComputerLevel.Expert),
+        _ => new ComputerPlayer(match, ComputerLevel.Classic),
+    };
 }
 
-/// <summary>A second computer player for the other side, started as a person's turn begins.</summary>
-public sealed class ClassicPlayer : HarnessPlayer
+/// <summary>A second computer player for the other side (the classic ladder or the expert search), started as a person's turn begins.</summary>
+public sealed class ComputerPlayer : HarnessPlayer
 {
     private readonly ComputerControl _computer;
 
-    public ClassicPlayer(SelfPlayMatch match) : base(match)
+    public ComputerPlayer(SelfPlayMatch match, ComputerLevel level) : base(match)
     {
         _computer = new GameObject("Harness Computer").AddComponent<ComputerControl>();
         _computer.control = match.Control;
         _computer.computerColor = match.OpponentColor;
         _computer.myChess = match.Control.chesses[match.OpponentColor];
+        _computer.level = level;
+        _computer.expertLimits = match.ExpertLimits;
     }
 
     protected override void Act() => _computer.ComputerSeqeunce();

@@ -20,11 +20,12 @@ public sealed class MatchRecord
     /// <summary>Why the record could not be written, or null while it can.</summary>
     public string? Error { get; private set; }
 
-    public void Start(int match, int seed, int computerColor, int firstMover, string opponent)
+    public void Start(int match, int seed, int computerColor, int firstMover, string opponent, string computer = "classic")
     {
         if (_out == null) return;
         Begin("start", match).Append(",\"seed\":").Append(seed).Append(",\"computerColor\":").Append(computerColor)
-            .Append(",\"firstMover\":").Append(firstMover).Append(",\"opponent\":\"").Append(opponent).Append('"');
+            .Append(",\"firstMover\":").Append(firstMover).Append(",\"opponent\":\"").Append(opponent).Append('"')
+            .Append(",\"computer\":\"").Append(computer).Append('"');
         End();
     }
 
@@ -115,6 +116,15 @@ public sealed class MatchRecord
 
     private void Piece(int side, int rank, bool closed) =>
         _line.Append('"').Append(BoardText.Letter(side, closed)).Append(BoardText.Digit(rank)).Append('"');
+
+    /// <summary>A line written elsewhere (by a worker process) for this record, as it stands.</summary>
+    public void Line(string line)
+    {
+        if (_out == null) return;
+        _line.Clear().Append(line);
+        try { _out.WriteLine(_line); }
+        catch (IOException ex) { Fail(ex); }
+    }
 
     private void End()
     {

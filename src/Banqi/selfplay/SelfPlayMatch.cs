@@ -1,3 +1,5 @@
+using Banqi.Ai;
+using Banqi.Ai.Expert;
 using Banqi.Core;
 using Banqi.Engine;
 using Banqi.Qa;
@@ -20,6 +22,7 @@ public sealed class SelfPlayMatch
     private readonly int _number;
     private readonly int _seed;
     private readonly string _opponentName;
+    private readonly string _computerName;
     private readonly int _actionLimit;
     private readonly BoardSnapshot _before = new();
     private readonly BoardInvariants _invariants = new();
@@ -28,20 +31,38 @@ public sealed class SelfPlayMatch
     private bool _drawOffered;
     private bool _resigned;
 
-    public SelfPlayMatch(HeadlessHost host, MatchRecord record, int number, int seed, Opponent opponent, int actionLimit)
+    public SelfPlayMatch(HeadlessHost host, MatchRecord record, int number, int seed, Opponent opponent, int actionLimit,
+        ComputerLevel computer = ComputerLevel.Classic, bool swapColours = false)
     {
         _host = host;
         _record = record;
         _number = number;
         _seed = seed;
-        _opponentName = opponent == Opponent.Random ? "random" : "classic";
+        _opponentName = NameOf(opponent);
+        _computerName = computer == ComputerLevel.Expert ? "expert" : "classic";
         _actionLimit = actionLimit;
         host.Engine.Random.Reseed(seed);
         GameState.share.currentGameMode = 0;
+        GameState.share.computerLevel = computer;
         host.Engine.Scenes.LoadNow("GameScene");
         Control = GameObject.FindObjectOfType<GameControl>()
             ?? throw new InvalidOperationException("GameScene has no match controller.");
+        Control.swapComputerSide = swapColours;
         Opponent = opponent;
+    }
+
+    public static string NameOf(Opponent opponent) => opponent switch
+    {
+        Opponent.Random => "random",
+        Opponent.Expert => "expert",
+        _ => "classic",
+    };
+
+    /// <summary>The expert's budget, for the computer seat and an expert harness player alike.</summary>
+    public SearchLimits ExpertLimits
+    {
+        get => Control.computer.expertLimits;
+        init => Control.computer.expertLimits = value;
     }
 
     public GameControl Control { get; }
@@ -84,7 +105,7 @@ public sealed class SelfPlayMatch
         FirstMover = Control.playerColor;
         _player = HarnessPlayer.For(Opponent, this);
         _before.Take(Control.GetBoard);
-        _record.Start(_number, _seed, ComputerColor, FirstMover, _opponentName);
+        _record.Start(_number, _seed, ComputerColor, FirstMover, _opponentName, _computerName);
         return true;
     }
 

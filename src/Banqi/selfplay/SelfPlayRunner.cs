@@ -1,9 +1,14 @@
 using System.Diagnostics;
+using Banqi.Ai.Expert;
 using Banqi.Engine;
 
 namespace Banqi.SelfPlay;
 
-/// <summary>Plays self-play matches one after another on one headless host and tallies them.</summary>
+/// <summary>
+/// Plays self-play matches one after another and tallies them. Each match gets a fresh headless
+/// host and its own seed, drawn from the run's seed, so a match plays the same whatever was played
+/// before it and in whatever process: a run split over several processes records the same matches.
+/// </summary>
 public static class SelfPlayRunner
 {
     /// <summary>
@@ -14,31 +19,16 @@ public static class SelfPlayRunner
         CancellationToken stop = default)
     {
         int seed = options.Seed ?? Random.Shared.Next();
-        var summary = new SelfPlaySummary();
+        var summary = new SelfPlaySummary { Paired = options.Paired };
         var lines = new MatchRecord(record);
-        // Consecutive seeds give the engine's generator correlated first draws (every match would
-        // start with the same colours), so each match's seed is drawn from a generator of the run.
-        var seeds = new Random(seed);
         var clock = Stopwatch.StartNew();
-        HeadlessHost? host = null;
-        try
+        foreach (var (m, matchSeed, swap) in Schedule(options.Matches, seed, options.Paired))
         {
-            for (int m = 1; m <= options.Matches; m++)
-            {
-                int matchSeed = seeds.Next();
-                if (host == null)
-                {
-                    host = new HeadlessHost(options.DataDirectory, seed, options.FrameDuration);
-                    BanqiGame.Configure(host.Engine, options.Game);
-                }
-                summary.Add(PlayOne(host, lines, m, matchSeed, options, stop, out bool threw));
-                // A frame cut short by an exception leaves the engine half-stepped: the next match gets a fresh one.
-                if (threw) { host.Dispose(); host = null; }
-                progress?.Invoke(m);
-                if (lines.Error != null || stop.IsCancellationRequested) break;
-            }
+            if (options.Plays != null && !options.Plays(m)) continue;
+            summary.Add(PlayOne(lines, m, seed, matchSeed, swap, options, stop));
+            progress?.Invoke(m);
+            if (lines.Error != null || stop.IsCancellationRequested) break;
         }
-        finally { host?.Dispose(); }
         lines.Flush();
         summary.RecordError = lines.Error;
         summary.Interrupted = stop.IsCancellationRequested;
@@ -46,20 +36,40 @@ public static class SelfPlayRunner
         return summary;
     }
 
-    /// <summary>One match; an exception of the game ends it as failed and the run goes on.</summary>
-    private static MatchResult PlayOne(HeadlessHost host, MatchRecord lines, int number, int seed, SelfPlayOptions options,
-        CancellationToken stop, out bool threw)
+    /// <summary>
+    /// Every match of the run with its seed and whether the colours are swapped. Consecutive seeds
+    /// give the engine's generator correlated first draws (every match would start with the same
+    /// colours), so the seeds are drawn from a generator of the run; paired matches share a deal's seed.
+    /// </summary>
+    public static IEnumerable<(int Match, int Seed, bool Swap)> Schedule(int matches, int seed, bool paired)
     {
-        threw = false;
+        var seeds = new Random(seed);
+        int dealSeed = 0;
+        for (int m = 1; m <= matches; m++)
+        {
+            bool second = paired && m % 2 == 0;
+            if (!second) dealSeed = seeds.Next();
+            yield return (m, dealSeed, second);
+        }
+    }
+
+    /// <summary>One match on a host of its own; an exception of the game ends it as failed and the run goes on.</summary>
+    private static MatchResult PlayOne(MatchRecord lines, int number, int runSeed, int seed, bool swap, SelfPlayOptions options,
+        CancellationToken stop)
+    {
         SelfPlayMatch? match = null;
+        using var host = new HeadlessHost(options.DataDirectory, runSeed, options.FrameDuration);
         try
         {
-            match = new SelfPlayMatch(host, lines, number, seed, options.Opponent, options.ActionLimit);
+            BanqiGame.Configure(host.Engine, options.Game);
+            match = new SelfPlayMatch(host, lines, number, seed, options.Opponent, options.ActionLimit, options.Computer, swap)
+            {
+                ExpertLimits = new SearchLimits(options.ExpertNodes),
+            };
             return match.Play(stop);
         }
         catch (Exception ex)
         {
-            threw = true;
             var result = new MatchResult("failed", null, $"exception: {ex.GetType().Name}: {ex.Message} at {ex.StackTrace?.Split('\n')[0].Trim()}",
                 match?.Actions ?? 0, match?.FirstMover ?? 0, 0);
             lines.Finish(number, result);

@@ -10,6 +10,10 @@ public sealed class SelfPlaySummary
     public int BlackWins { get; private set; }
     public int FirstMoverWins { get; private set; }
     public int ComputerWins { get; private set; }
+    /// <summary>Decided matches that the harness's side won.</summary>
+    public int ComputerLosses { get; private set; }
+    /// <summary>The matches came in pairs of one deal (colours swapped): the interval is taken over the pairs.</summary>
+    public bool Paired { get; set; }
     public int Draws { get; private set; }
     public int Aborted { get; private set; }
     /// <summary>Matches ended by a broken board invariant or an exception: each one is a fault of the game.</summary>
@@ -40,12 +44,44 @@ public sealed class SelfPlaySummary
         else BlackWins++;
         if (winner == r.FirstMover) FirstMoverWins++;
         if (winner == r.ComputerColor) ComputerWins++;
+        else ComputerLosses++;
+    }
+
+    /// <summary>A match's score for the computer side: 1 won, 0 lost, one half otherwise (drawn, cut short).</summary>
+    private static double ScoreOf(MatchResult r) => r.Winner is not int w ? 0.5 : w == r.ComputerColor ? 1 : 0;
+
+    /// <summary>The computer side's mean score and its 95% interval (normal approximation, over pairs when paired).</summary>
+    public (double Rate, double Low, double High) Score()
+    {
+        if (Results.Count == 0) return (0, 0, 0);
+        var samples = new List<double>();
+        int step = Paired ? 2 : 1;
+        for (int i = 0; i < Results.Count; i += step)
+        {
+            int n = Math.Min(step, Results.Count - i);
+            double sum = 0;
+            for (int j = 0; j < n; j++) sum += ScoreOf(Results[i + j]);
+            samples.Add(sum / n);
+        }
+        double mean = Results.Sum(ScoreOf) / Results.Count;
+        if (samples.Count < 2) return (mean, 0, 1);
+        double sampleMean = samples.Average();
+        double variance = samples.Sum(x => (x - sampleMean) * (x - sampleMean)) / (samples.Count - 1);
+        double half = 1.96 * Math.Sqrt(variance / samples.Count);
+        return (mean, Math.Max(0, mean - half), Math.Min(1, mean + half));
     }
 
     public string Format() => string.Create(CultureInfo.InvariantCulture,
         $"matches {Matches}, red wins {RedWins}, black wins {BlackWins}, first mover wins {FirstMoverWins}, " +
         $"computer wins {ComputerWins}, draws {Draws}, aborted {Aborted}, failed {Failed}, " +
-        $"mean actions {MeanActions:0.0}, matches per second {MatchesPerSecond:0.00}") + Problems();
+        $"mean actions {MeanActions:0.0}, matches per second {MatchesPerSecond:0.00}, {ScoreText()}") + Problems();
+
+    private string ScoreText()
+    {
+        var (rate, low, high) = Score();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"computer losses {ComputerLosses}, computer score {rate:0.000} (95% interval {low:0.000}-{high:0.000})");
+    }
 
     /// <summary>One line per aborted or failed match, with its number and reason.</summary>
     private string Problems()

@@ -79,7 +79,8 @@ public sealed class SoundManager : Behaviour
 
     /// <summary>
     /// Follows the music setting at once: starts the music when it is on and silent (a playing tune
-    /// goes on undisturbed), stops it when it is off. The option panels call it after the switch.
+    /// goes on undisturbed), stops it when it is off. Nothing calls it yet: the option panels only
+    /// switch the setting, which the next scene's sound manager follows when it starts.
     /// </summary>
     public void PlayMusic()
     {

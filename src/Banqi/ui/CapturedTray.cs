@@ -12,10 +12,10 @@ namespace Banqi.Ui;
 /// </summary>
 public sealed class CapturedTray : Behaviour
 {
-    public const float Width = 400, Height = 90;
-    public const float ChipSize = 34;
-    private const float LabelWidth = 104, ChipsLeft = 112, RowOneY = 8, RowTwoY = 51, CountCell = 40;
-    private const float StackStep = 14, GroupGap = 6;
+    public const float Width = 400, Height = 100;
+    public const float ChipSize = 38;
+    private const float LabelWidth = 104, ChipsLeft = 112, RowOneY = 9, RowTwoY = 57, CountCell = 40;
+    private const float StackShare = 0.37f, GroupGap = 6, SmallestChip = 20;
 
     public GameControl control = null!;
     public int side;
@@ -24,6 +24,7 @@ public sealed class CapturedTray : Behaviour
     public readonly Label[] glyphs = new Label[MatchTally.Ranks];
 
     private int _seenVersion = -1, _seenCount;
+    private bool _seenEnd;
     private double _arrival;
     private PieceKind? _arriving;
 
@@ -35,8 +36,9 @@ public sealed class CapturedTray : Behaviour
     protected override void LateUpdate()
     {
         var h = control.history;
-        if (h.Version != _seenVersion)
+        if (h.Version != _seenVersion || control.isGameCompleted != _seenEnd)
         {
+            _seenEnd = control.isGameCompleted;
             // Only a capture just made waits for its fly-off; an undo or a replay shows at once.
             _arriving = h.Count == _seenCount + 1 && h.Last?.captured is { } v && v.side == side ? v : null;
             _arrival = Time.Now + ChessInfo.FlyOutSeconds;
@@ -60,6 +62,8 @@ public sealed class CapturedTray : Behaviour
             ShownHidden[r] = tally.hidden[side, r];
         }
         if (_arriving is { } a) ShownCaptured[a.rank]--;
+        // The end of a match turns every piece left face up (no action of the match): nothing is hidden any more.
+        if (control.isGameCompleted) Array.Clear(ShownHidden);
         PlaceChips();
         for (int r = 0; r < MatchTally.Ranks; r++)
         {
@@ -70,16 +74,17 @@ public sealed class CapturedTray : Behaviour
         }
     }
 
-    /// <summary>Chips of one rank overlap; groups sit side by side, squeezed together when a long row would overflow.</summary>
+    /// <summary>Chips of one rank overlap; groups sit side by side. A long row is drawn with smaller chips rather than cut off.</summary>
     private void PlaceChips()
     {
         int groups = 0, stacked = 0;
         foreach (int n in ShownCaptured)
             if (n > 0) { groups++; stacked += n - 1; }
         float room = Width - ChipsLeft - 10;
-        float natural = groups * ChipSize + stacked * StackStep + Math.Max(0, groups - 1) * GroupGap;
-        float squeeze = natural > room && stacked + groups > 1 ? (room - groups * ChipSize) / (stacked * StackStep + Math.Max(0, groups - 1) * GroupGap) : 1f;
-        float x = ChipsLeft;
+        float gaps = Math.Max(0, groups - 1) * GroupGap;
+        float size = groups == 0 ? ChipSize
+            : Math.Clamp((room - gaps) / (groups + stacked * StackShare), SmallestChip, ChipSize);
+        float x = ChipsLeft, y = RowOneY + (ChipSize - size) / 2;
         int used = 0;
         for (int r = 0; r < MatchTally.Ranks; r++)
         {
@@ -87,9 +92,10 @@ public sealed class CapturedTray : Behaviour
             {
                 var chip = chips[used];
                 chip.Sprite = MatchViewArt.Chip(side, r);
-                chip.Position = new Vector2(x, RowOneY);
+                chip.Position = new Vector2(x, y);
+                chip.Size = new Vector2(size, size);
                 chip.gameObject.SetActive(true);
-                x += i + 1 < ShownCaptured[r] ? StackStep * squeeze : ChipSize + GroupGap * squeeze;
+                x += i + 1 < ShownCaptured[r] ? size * StackShare : size + GroupGap;
             }
         }
         for (int i = used; i < chips.Length; i++) chips[i].gameObject.SetActive(false);
@@ -105,9 +111,9 @@ public sealed class CapturedTray : Behaviour
         tray.side = side;
         var obj = panel.gameObject;
         UiKit.Label(obj, "Captured Caption", "Tray Captured", Anchor.TopLeft, new Vector2(14, RowOneY), new Vector2(LabelWidth - 10, ChipSize),
-            18, UiKit.Muted, TextAlign.Left);
-        UiKit.Label(obj, "Hidden Caption", "Tray Hidden", Anchor.TopLeft, new Vector2(14, RowTwoY), new Vector2(LabelWidth - 10, 30),
-            18, UiKit.Muted, TextAlign.Left);
+            19, UiKit.Muted, TextAlign.Left);
+        UiKit.Label(obj, "Hidden Caption", "Tray Hidden", Anchor.TopLeft, new Vector2(14, RowTwoY), new Vector2(LabelWidth - 10, 32),
+            19, UiKit.Muted, TextAlign.Left);
         for (int i = 0; i < tray.chips.Length; i++)
         {
             tray.chips[i] = UiKit.Sprite(obj, $"Chip {i}", null, Anchor.TopLeft, new Vector2(ChipsLeft, RowOneY), new Vector2(ChipSize, ChipSize));
@@ -116,11 +122,11 @@ public sealed class CapturedTray : Behaviour
         for (int r = 0; r < MatchTally.Ranks; r++)
         {
             float x = ChipsLeft + r * CountCell;
-            var glyph = UiKit.Label(obj, $"Hidden Glyph {r}", null, Anchor.TopLeft, new Vector2(x, RowTwoY), new Vector2(25, 30), 23,
+            var glyph = UiKit.Label(obj, $"Hidden Glyph {r}", null, Anchor.TopLeft, new Vector2(x, RowTwoY), new Vector2(25, 32), 24,
                 side == 0 ? Artwork.PieceRed : Artwork.PieceBlack, TextAlign.Center, FontKind.Brush);
             glyph.Text = PieceGlyphs.Of(side, r);
             tray.glyphs[r] = glyph;
-            tray.counts[r] = UiKit.Label(obj, $"Hidden Count {r}", null, Anchor.TopLeft, new Vector2(x + 24, RowTwoY + 1), new Vector2(16, 30), 18,
+            tray.counts[r] = UiKit.Label(obj, $"Hidden Count {r}", null, Anchor.TopLeft, new Vector2(x + 24, RowTwoY + 1), new Vector2(16, 32), 19,
                 UiKit.Ink, TextAlign.Left);
         }
         tray.Refresh();

@@ -11,7 +11,10 @@ public sealed class DesignHeightFit : Behaviour
 {
     public const float NarrowAspect = 1.5841583f;
     public const float NarrowDesignHeight = 900f;
-    /// <summary>The interface width the menus need; only screens narrower than 5:4 reach it at 900.</summary>
+    /// <summary>
+    /// The interface width the menus need. At a design height of 900 it is reached below 59:45
+    /// (about 1.31, a little narrower than 4:3): a 5:4 screen already gets a taller design.
+    /// </summary>
     public const float MinDesignWidth = 1180f;
 
     public UiRoot? root;

@@ -53,6 +53,8 @@ public sealed class HintControl : Behaviour
     protected override void Update()
     {
         TrackTurn();
+        // A board changed without a hand-over (a move taken back) makes the hint stale.
+        if (marker.IsShown && !SameBoard()) marker.Hide();
         if (Input.KeyDown(Key.H)) Ask();
         if (_pending is { IsCompleted: true } done) Arrive(done);
         // The search runs on another thread: look for its answer every frame, or a sleeping window would never see it.
@@ -108,10 +110,18 @@ public sealed class HintControl : Behaviour
         ui.ShowMessage("Hint Ready", 3f);
     }
 
+    /// <summary>Does the board still show what was asked about? Cell by cell as a player sees it, without making a new view.</summary>
     private bool SameBoard()
     {
-        var now = ExpertPlayer.Capture(control, _askedSide);
-        return _asked != null && now.Cell.AsSpan().SequenceEqual(_asked.Cell) && now.Hidden.AsSpan().SequenceEqual(_asked.Hidden);
+        if (_asked == null || control.board.GetLength(0) != GameControl.Columns) return false;
+        for (int z = 0; z < GameControl.Rows; z++)
+            for (int x = 0; x < GameControl.Columns; x++)
+            {
+                var p = control.board[x, z];
+                sbyte seen = p == null ? ExpertView.Empty : p.isClosed ? ExpertView.FaceDown : (sbyte)(p.sideIndex * 7 + p.chessIndex);
+                if (_asked.Cell[z * GameControl.Columns + x] != seen) return false;
+            }
+        return true;
     }
 
     private void UpdateButton()

@@ -13,7 +13,7 @@ namespace Banqi.Ui;
 public sealed class MoveListPanel : Behaviour
 {
     public const int VisibleLines = 9;
-    public const float Width = 340, LineHeight = 30, Top = 48;
+    public const float Width = 408, LineHeight = 30, Top = 48;
     public static readonly float Height = Top + VisibleLines * LineHeight + 14;
     private const int WheelLines = 3;
 
@@ -22,6 +22,8 @@ public sealed class MoveListPanel : Behaviour
     public Label[] lines = new Label[VisibleLines];
     public Label empty = null!;
     public Panel track = null!, thumb = null!;
+    /// <summary>A soft band behind the newest line, the one the board's marker shows.</summary>
+    public Panel newest = null!;
     public Button? toggleButton, closeButton;
 
     private int _seenVersion = -1;
@@ -87,6 +89,9 @@ public sealed class MoveListPanel : Behaviour
             line.Color = e.side == 0 ? Artwork.PieceRed : UiKit.Ink;
         }
         empty.gameObject.SetActive(count == 0);
+        int newestRow = count - 1 - first;
+        newest.gameObject.SetActive(count > 0 && newestRow < VisibleLines);
+        newest.Position = new Vector2(14, Top + 4 + Math.Max(0, newestRow) * LineHeight);
         bool scrolls = count > VisibleLines;
         track.gameObject.SetActive(scrolls);
         if (!scrolls) return;
@@ -115,9 +120,12 @@ public sealed class MoveListPanel : Behaviour
             new Vector2(18, 18), UiKit.Lacquer);
         UiKit.Sprite(panel.gameObject, "Move List Rule", UiKit.HeaderRuleTexture, Anchor.TopLeft, new Vector2(20, Top - 4),
             new Vector2(Width - 40, 2), UiKit.Gold.WithAlpha(0.7f));
+        list.newest = UiKit.Panel(panel.gameObject, "Move List Newest", Anchor.TopLeft, new Vector2(14, Top + 4), new Vector2(Width - 44, LineHeight),
+            texture: null, color: UiKit.Gold.WithAlpha(0.22f), blocksInput: false);
+        list.newest.CornerRadius = 6;
         for (int i = 0; i < VisibleLines; i++)
             list.lines[i] = UiKit.Label(panel.gameObject, $"Move Line {i}", null, Anchor.TopLeft, new Vector2(22, Top + 4 + i * LineHeight),
-                new Vector2(Width - 60, LineHeight), 21, UiKit.Ink, TextAlign.Left);
+                new Vector2(Width - 60, LineHeight), 21, UiKit.Ink, TextAlign.Left, FontKind.Brush);
         list.empty = UiKit.Label(panel.gameObject, "Move List Empty", "No Moves Yet", Anchor.TopLeft, new Vector2(22, Top + 4),
             new Vector2(Width - 60, LineHeight), 20, UiKit.Muted, TextAlign.Left);
         list.track = UiKit.Panel(panel.gameObject, "Move List Track", Anchor.TopRight, new Vector2(-16, Top + 6),

@@ -86,4 +86,50 @@ public sealed class ChoiceTests
         var chosen = AiBoard.Choices(AiBoard.Computer(f));
         Assert.Equal(new[] { "open 0,3", "open 1,0" }, chosen.Keys.Order());
     }
+
+    /// <summary>The choice of one turn with the computer's pieces judged in the order given, as the turn's random order may put them.</summary>
+    private static string ChooseInOrder(BoardFixture f, params (int x, int z)[] order)
+    {
+        var computer = AiBoard.Computer(f);
+        computer.FindSpecialZone();
+        var states = new List<ComputerControl.ChessState>();
+        foreach (var (x, z) in order) computer.TestChess(f[x, z]!, states);
+        var d = computer.ChooseAction(states);
+        return d.kind == ComputerControl.ActionKind.Move ? $"{d.mover!.currentChess.x},{d.mover.currentChess.z}" : AiBoard.Describe(d);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Of_two_threatened_pieces_that_can_flee_the_more_valuable_is_rescued_whatever_the_order(bool valuableFirst)
+    {
+        // A rank 2 beside a black General and a rank 5 beside a black rank 4, each with a safe cell.
+        using var f = new BoardFixture("r2 b1 .. .. .. .. .. ..", Empty, ".. .. .. .. .. r5 b4 ..", Empty);
+        var order = valuableFirst ? new[] { (0, 0), (5, 2) } : new[] { (5, 2), (0, 0) };
+        for (int turn = 0; turn < 20; turn++) Assert.Equal("0,0", ChooseInOrder(f, order));
+    }
+
+    [Fact]
+    public void When_the_most_valuable_cannot_flee_the_next_threatened_piece_that_can_is_rescued_before_any_quiet_move()
+    {
+        // The rank 2 has only dangerous cells; the rank 5 can flee; the Soldier, first in the order,
+        // has safe steps and nothing is face down, so a quiet move would be the Soldier's.
+        using var f = new BoardFixture("r2 b1 .. .. .. .. .. ..", ".. b1 .. .. .. .. .. ..", ".. .. .. .. .. r5 b4 ..", ".. .. .. r6 .. .. .. ..");
+        for (int turn = 0; turn < 20; turn++) Assert.Equal("5,2", ChooseInOrder(f, (3, 3), (0, 0), (5, 2)));
+    }
+
+    [Fact]
+    public void Equal_destinations_are_chosen_at_random()
+    {
+        // A lone rank 4 in the open: four safe steps, none better than another.
+        using var f = new BoardFixture(Empty, ".. .. .. r4 .. .. .. ..", Empty, ".. .. .. .. .. .. .. b6");
+        var s = AiBoard.Judge(AiBoard.Computer(f), 3, 1);
+        var seen = new HashSet<(int, int)>();
+        for (int i = 0; i < 200; i++)
+        {
+            var to = s.BestMove;
+            seen.Add((to.x, to.z));
+        }
+        Assert.Equal(new[] { (2, 1), (3, 0), (3, 2), (4, 1) }, seen.Order());
+    }
 }

@@ -79,6 +79,22 @@ public sealed class HintTests
     }
 
     [Fact]
+    public void A_shown_hint_goes_when_the_board_changes_without_a_hand_over()
+    {
+        using var m = new MatchDriver(mode: 0);
+        WaitForPlayer(m);
+        var hint = Hint(m);
+        hint.Ask();
+        WaitForAnswer(m, hint);
+        Assert.True(hint.marker.IsShown);
+        // As a move taken back would: the position changes while the turn stays open.
+        var piece = m.Control.allChess.First(p => p.isClosed);
+        piece.isClosed = false;
+        m.Host.Frame();
+        Assert.False(hint.marker.IsShown);
+    }
+
+    [Fact]
     public void A_hint_is_refused_while_paused_out_of_turn_and_after_the_end()
     {
         using var m = new MatchDriver(mode: 0);

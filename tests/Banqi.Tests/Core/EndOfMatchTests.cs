@@ -38,6 +38,20 @@ public sealed class EndOfMatchTests
         Assert.False(m.Ui.mainMenu.gameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_message_line_stays_in_view_over_the_end_panel_until_its_time_runs_out()
+    {
+        using var m = Arranged(0, TwoPieces);
+        m.Drag(0, 0, 1, 0);
+        Assert.True(m.Host.RunUntil(() => m.Ui.ShownPanel == InGamePanel.Decided, 5));
+        // Red's turn-end message of three seconds was shown 1.2 s before the panel.
+        Assert.Equal("Red end turn", m.Ui.MessageKey);
+        Assert.True(m.Ui.gameMessage.IsActiveAndEnabled);
+        m.Host.RunSeconds(2);
+        Assert.Equal("", m.Ui.MessageText);
+        Assert.Equal(InGamePanel.Decided, m.Ui.ShownPanel);
+    }
+
     [Theory]
     [InlineData(0, "Black Win")]
     [InlineData(1, "Red Win")]
@@ -105,6 +119,27 @@ public sealed class EndOfMatchTests
         m.Host.Click(m.Ui.drawButton!);
         Assert.Equal(InGamePanel.Drawn, m.Ui.ShownPanel);
         Assert.False(m.Ui.IsDrawOffered);
+    }
+
+    [Theory]
+    // moves without a capture before the player's plain move; whether the computer's turn then offers the draw
+    [InlineData(10, false)]
+    [InlineData(11, true)]
+    public void Against_the_computer_the_draw_is_offered_at_12_moves_without_a_capture(int before, bool offered)
+    {
+        using var m = new MatchDriver(mode: 0, seed: 4);
+        m.WaitForTurn();
+        int player = 1 - m.Control.computer.computerColor;
+        // Written with the player as Red; the letters swap when the player has Black.
+        string[] rows = { "r1 .. .. .. .. .. .. b2", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. .." };
+        if (player == 1) rows = rows.Select(r => r.Replace('r', 'x').Replace('b', 'r').Replace('x', 'b')).ToArray();
+        m.Arrange(rows);
+        m.Control.playerColor = player;
+        m.Control.drawCount = before;
+        m.Drag(0, 0, 0, 1);
+        Assert.True(m.Host.RunUntil(() => m.Control.isComputerAction, 10));
+        Assert.Equal(before + 1, m.Control.drawCount);
+        Assert.Equal(offered, m.Ui.IsDrawOffered);
     }
 
     [Fact]

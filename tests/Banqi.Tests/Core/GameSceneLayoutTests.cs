@@ -61,7 +61,8 @@ public sealed class GameSceneLayoutTests
     [MemberData(nameof(ShapesAndLanguages))]
     public void Trays_move_list_and_end_panels_fit_beside_the_board_and_the_controls(int width, int height, string language)
     {
-        using var m = new MatchDriver(width: width, height: height);
+        // One player, so the hint control beside the options is there too.
+        using var m = new MatchDriver(mode: 0, width: width, height: height);
         m.Host.Platform.Screen.FullScreen = width * 3 != height * 4;
         m.Host.Engine.Localization.SetLanguage(language);
         m.WaitForTurn();
@@ -78,6 +79,7 @@ public sealed class GameSceneLayoutTests
             ("options", m.Ui.optionButton!.ScreenRect()), ("moves", listButton), ("red tray", trays[0]), ("black tray", trays[1]),
             ("caption", m.Control.sideIndex.playerSide!.ScreenRect()), ("indicator", disc),
         };
+        if (GameObject.Find("Hint Button")?.GetComponent<Button>() is { } hint) named.Add(("hint", hint.ScreenRect()));
         float boardTop = MathF.Min(At(new Vector3(-0.9f, 0, 3.9f)).Y, At(new Vector3(7.9f, 0, 3.9f)).Y);
         foreach (var (name, r) in named)
             Assert.True(Inside(r, screen), $"{name} {r} is cut off");

@@ -71,11 +71,13 @@ public sealed class HistoryReplayTests
         int version = history.Version;
         for (int k = history.Count - 1; k >= 0; k--)
         {
+            int before = history.Version;
             Assert.Equal(k, history.Pop()!.index);
+            Assert.True(history.Version > before);
             Assert.True(Same(history.Current!, m.Boards[k]), $"walked back to {k}");
         }
         Assert.Null(history.Pop());
-        Assert.Equal(version + m.Boards.Count - 1, history.Version);
+        Assert.True(history.Version > version);
     }
 
     [Fact]

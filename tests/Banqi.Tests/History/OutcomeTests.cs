@@ -65,6 +65,9 @@ public sealed class OutcomeTests
         Assert.Equal(new MatchOutcome(winner, reason), m.Control.outcome);
         Assert.Equal(written, m.Control.history.Count);
         Assert.All(m.Control.allChess, c => Assert.False(c.isClosed));
+        m.Host.Frame();
+        // The trays follow the board's last word: nothing lies face down after the end.
+        Assert.All(m.Host.Engine.FindAll<Banqi.Ui.CapturedTray>(), t => Assert.All(t.ShownHidden, n => Assert.Equal(0, n)));
 
         var panel = reason == MatchEndReason.DrawAgreed ? m.Ui.gameDrawMenu : m.Ui.gameCompleteMenu;
         var labels = new List<Label>();

@@ -7,15 +7,14 @@ namespace Banqi.Tests.SelfPlay;
 internal sealed class SelfPlayRun
 {
     public SelfPlayRun(int matches, int seed, Opponent opponent, int actionLimit = 2000)
+        : this(new SelfPlayOptions { Matches = matches, Seed = seed, Opponent = opponent, ActionLimit = actionLimit })
+    {
+    }
+
+    public SelfPlayRun(SelfPlayOptions options)
     {
         var text = new StringWriter();
-        Summary = SelfPlayRunner.Run(new SelfPlayOptions
-        {
-            Matches = matches,
-            Seed = seed,
-            Opponent = opponent,
-            ActionLimit = actionLimit,
-        }, text);
+        Summary = SelfPlayRunner.Run(options, text);
         Text = text.ToString();
         Lines = Text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();

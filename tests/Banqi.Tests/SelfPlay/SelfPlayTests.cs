@@ -94,9 +94,10 @@ public sealed class SelfPlayTests
     {
         var run = new SelfPlayRun(1, seed: 21, Opponent.Random);
         var start = run.Events("start").Single();
-        Assert.Equal(new[] { "event", "match", "seed", "computerColor", "firstMover", "opponent" },
+        Assert.Equal(new[] { "event", "match", "seed", "computerColor", "firstMover", "opponent", "computer" },
             start.EnumerateObject().Select(p => p.Name));
         Assert.Equal("random", start.GetProperty("opponent").GetString());
+        Assert.Equal("classic", start.GetProperty("computer").GetString());
         var move = run.Events("action").First(a => a.GetProperty("kind").GetString() == "move");
         Assert.Equal(new[] { "event", "match", "index", "side", "actor", "kind", "from", "to", "captured", "drawCount", "board" },
             move.EnumerateObject().Select(p => p.Name));

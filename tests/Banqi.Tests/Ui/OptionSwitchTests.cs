@@ -69,6 +69,7 @@ public sealed class OptionSwitchTests : IDisposable
         Assert.True(again.RunUntil(() => again.Engine.Scenes.CurrentName == SceneCatalog.Game, 10));
         var control = again.Engine.FindObjectOfType<GameControl>()!;
         Assert.True(again.RunUntil(() => control.sideIndex.hasComputer, 20));
+        Assert.Equal(ComputerLevel.Expert, control.computer.level);
         Assert.Equal(ComputerLevel.Expert, control.sideIndex.computerLevel);
         control.sideIndex.ShowSide(control.computer.computerColor);
         Assert.Equal("Computer (Expert)", control.sideIndex.playerSide!.Text);

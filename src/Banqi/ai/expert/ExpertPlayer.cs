@@ -2,8 +2,11 @@ using Banqi.Core;
 
 namespace Banqi.Ai.Expert;
 
-/// <summary>The limits of one think: a node budget (repeatable) and, in the window, a time cap.</summary>
-public readonly record struct SearchLimits(long Nodes, TimeSpan? Time = null)
+/// <summary>
+/// The limits of one think: a node budget (repeatable), in the window a time cap, and for
+/// analysis a depth in plies (0: as deep as the budget goes).
+/// </summary>
+public readonly record struct SearchLimits(long Nodes, TimeSpan? Time = null, int Depth = 0)
 {
     /// <summary>
     /// The budget the expert plays with: about a tenth of a second of one core in a typical

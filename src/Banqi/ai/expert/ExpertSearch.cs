@@ -15,6 +15,8 @@ public sealed class ExpertSearch
     private const int MaxDepth = 40;
     private const int QuiescencePlies = 4;
     private const int DeltaMargin = 150;
+    /// <summary>Quiet stretches of the draw's length after which the searching side only captures or turns over.</summary>
+    private const int StalledStretches = 5;
 
     private readonly TranspositionTable _table = new();
     private readonly MoveOrdering _ordering = new();
@@ -58,11 +60,13 @@ public sealed class ExpertSearch
         var root = _moves[0];
         int count = MoveGenerator.All(board, root);
         if (count == 0) return new Result(SearchMove.None, -Evaluation.Win, 0, 0);
+        count = KeepProgress(board, root, count);
         _ordering.Sort(board, root.AsSpan(0, count), _scores[0].AsSpan(0, count), SearchMove.None, 0);
         if (count == 1) return new Result(root[0], 0, 0, 0);
 
         var result = new Result(root[0], 0, 0, 0);
-        for (int depth = 1; depth <= MaxDepth; depth++)
+        int maxDepth = limits.Depth > 0 ? Math.Min(limits.Depth, MaxDepth) : MaxDepth;
+        for (int depth = 1; depth <= maxDepth; depth++)
         {
             int best = SearchMove.None, bestValue = -Infinity;
             for (int i = 0; i < count; i++)
@@ -83,6 +87,19 @@ public sealed class ExpertSearch
             if (Math.Abs(bestValue) >= Evaluation.Win - MaxDepth * 2) break;
         }
         return result with { Nodes = _nodes };
+    }
+
+    /// <summary>
+    /// Far into a quiet stretch with pieces still face down no draw can come, and both sides could
+    /// circle for ever: then only captures and turn-overs are considered, so the match moves on.
+    /// </summary>
+    private static int KeepProgress(SearchBoard board, int[] moves, int count)
+    {
+        if (board.HiddenTotal == 0 || board.DrawCount < board.DrawMoves * StalledStretches) return count;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+            if (SearchMove.IsOpen(moves[i]) || board.Cell[SearchMove.To(moves[i])] >= 0) moves[kept++] = moves[i];
+        return kept > 0 ? kept : count;
     }
 
     private static void MoveToFront(int[] moves, int count, int move)

@@ -120,4 +120,51 @@ public sealed class ExpertSearchTests
         var rows = new[] { "r1 b5 .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. r0 .. .. .. ..", ".. .. .. .. .. .. b4 .." };
         Assert.Equal("move 0,0>1,0", Think(rows, 0, Small, drawCount: 11).ToString());
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(130, true)]
+    public void Far_into_a_quiet_stretch_with_pieces_face_down_it_turns_one_over(int drawCount, bool opens)
+    {
+        // The red rank 2 is attacked by the black rank 1: stepping away is the move, unless the
+        // stretch has gone on so long that it must move things on (no draw can come while pieces
+        // lie face down). A board of two players: the draw comes after 24 quiet moves, 130 is five such stretches on.
+        var rows = new[] { "r2 b1 .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. R6 .. B4", ".. .. .. .. .. .. .. B5" };
+        var choice = Think(rows, 0, Small, drawCount);
+        Assert.Equal(opens, choice.IsOpen);
+    }
+}
+
+/// <summary>The chance node's arithmetic on a board small enough to work out from the evaluation.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ChanceNodeTests
+{
+    [Fact]
+    public void A_turn_over_is_worth_the_count_weighted_mean_of_its_outcomes()
+    {
+        // Red has nothing face up: its only actions are the two turn-overs. Face down: one red
+        // rank 4 and two black Soldiers, far from the black pieces, so no outcome leads to a capture
+        // and each is worth its evaluation for Black, the side to move after it.
+        var rows = new[] { "R4 .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. B6", ".. .. .. .. .. .. .. ..", ".. .. .. b1 b2 .. .. B6" };
+        using var f = new BoardFixture(rows);
+        var board = SearchBoard.From(ExpertPositions.View(f, 0));
+        double Expected(int cell)
+        {
+            double sum = 0;
+            for (int k = 0; k < SearchBoard.Kinds; k++)
+            {
+                if (board.Hidden[k] == 0) continue;
+                double p = board.Hidden[k] / (double)board.HiddenTotal;
+                var undo = board.MakeOpen(cell, k);
+                sum += p * -Evaluation.Evaluate(board);
+                board.UnmakeOpen(cell, undo);
+            }
+            return sum;
+        }
+        // Cells (0,0), (7,1), (7,3); the counts before the turn-over are 1 red rank 4 and 2 black Soldiers.
+        double best = new[] { 0, 15, 31 }.Max(Expected);
+        var result = new ExpertSearch().Run(board, new SearchLimits(1_000_000, Depth: 1), default);
+        Assert.True(Math.Abs(result.Value - best) <= 1, $"searched {result.Value}, worked out {best:0.0}");
+        Assert.True(SearchMove.IsOpen(result.Move));
+    }
 }
