@@ -21,9 +21,9 @@ public static class WindowHost
     public const string Title = "Banqi";
     private const double LongestFrame = 0.1;
     // How long the sleeping window naps between looks at its events where it cannot wait for
-    // them, and the longest wait for events where it can; both short enough for the music's
-    // stream, whose buffer lasts about 90 ms.
-    private const double Nap = 0.010, LongestWait = 0.030;
+    // them, and the longest wait for events where it can: short while music streams (its buffer
+    // lasts about 90 ms), else long, as a signal or the next due time end a wait anyway.
+    private const double Nap = 0.010, StreamWait = 0.050, LongestWait = 0.5;
     private static volatile bool _signalled;
 
     public static int Run(LaunchOptions options)
@@ -175,7 +175,7 @@ public static class WindowHost
             renderer.WorkWhileIdle(engine);
             Raylib.PollInputEvents();
         }
-        else if (GlfwWait.Available) GlfwWait.For(Math.Min(until, LongestWait));
+        else if (GlfwWait.Available) GlfwWait.For(Math.Min(until, audio.HasStreams ? StreamWait : LongestWait));
         else
         {
             double nap = Math.Min(until, Nap);
