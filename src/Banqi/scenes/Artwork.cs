@@ -49,8 +49,8 @@ public static class Artwork
         textures.Register(Arrow, new IconTexture(IconKind.Arrow, Rgba.Hex("#ffb21e")));
         // Only a gold frame round the cell: the dark tile under it already marks the origin.
         textures.Register(Marker, new ProceduralTexture("frame", 128, 128, new[] { Rgba.Hex("#f2c14e") }));
-        // The keyboard's cursor: an ivory frame, apart from the gold of the lifted piece's marker.
-        textures.Register(Cursor, new RoundedRectTexture(Rgba.Clear, Rgba.Hex("#fff4d6"), 9, 16, 128, 128));
+        // The keyboard's cursor: a white frame, apart from the gold of the lifted piece's marker.
+        textures.Register(Cursor, new ProceduralTexture("frame", 96, 96, new[] { Rgba.Hex("#ffffff") }));
         textures.Register(SideFace(0), new GlyphDiscTexture("紅", Ivory, PieceRed, Rgba.Hex("#e0b252")));
         textures.Register(SideFace(1), new GlyphDiscTexture("黑", Ivory, PieceBlack, Rgba.Hex("#e0b252")));
         BoardMarks.Register(textures);
