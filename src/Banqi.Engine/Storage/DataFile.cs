@@ -20,6 +20,24 @@ public static class DataFile
     /// <summary>The text of the file; null when there is none. Throws InvalidDataException or IOException when it is unreadable.</summary>
     public static string? Read(string path)
     {
+        if (ReadBytes(path) is not { } bytes) return null;
+        try
+        {
+            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (DecoderFallbackException ex)
+        {
+            throw new InvalidDataException("the file is not text", ex);
+        }
+    }
+
+    /// <summary>
+    /// The file's bytes, from a regular file only and never more than the cap (a FIFO would block,
+    /// a link to a device could read without end); null when there is none. The checks are made on
+    /// the entry itself. Throws InvalidDataException or IOException when it is unreadable.
+    /// </summary>
+    public static byte[]? ReadBytes(string path)
+    {
         var info = new FileInfo(path);
         if (info.LinkTarget != null) throw new InvalidDataException("it is a link, not a file");
         if (!info.Exists) return null;
@@ -35,30 +53,31 @@ public static class DataFile
             bytes.Write(chunk, 0, n);
             if (bytes.Length > MaxBytes) throw new InvalidDataException("the file is too large");
         }
-        try
-        {
-            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes.ToArray());
-        }
-        catch (DecoderFallbackException ex)
-        {
-            throw new InvalidDataException("the file is not text", ex);
-        }
+        return bytes.ToArray();
     }
 
     /// <summary>Replaces the file's content in one step. Throws IOException or UnauthorizedAccessException when the disk refuses.</summary>
-    public static void Write(string path, string text)
+    public static void Write(string path, string text) => WriteBytes(path, new UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>
+    /// Replaces the file's content in one step, through a temporary file in the same folder (named
+    /// by tempName, or uniquely). Throws IOException or UnauthorizedAccessException when the disk refuses.
+    /// </summary>
+    public static void WriteBytes(string path, ReadOnlySpan<byte> content, string? tempName = null)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
+        // A rename would replace even a read-only file on Unix: the player's choice is kept.
         if (File.Exists(path) && new FileInfo(path).IsReadOnly) throw new UnauthorizedAccessException("the file is read-only");
-        string temp = Path.Combine(folder, $"{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        Directory.CreateDirectory(folder);
+        string temp = Path.Combine(folder, tempName ?? $"{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
         bool created = false;
         try
         {
+            // Created new: whatever stands under the name, a link above all, is neither followed nor reused.
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 created = true;
-                stream.Write(new UTF8Encoding(false).GetBytes(text));
+                stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
             MoveIntoPlace(temp, path);
@@ -89,20 +108,33 @@ public static class DataFile
     /// Moves an unreadable file (a link or a pipe as it stands) out of the way under a dated name
     /// no earlier copy holds; returns that name, or null when it cannot be moved.
     /// </summary>
-    public static string? SetAside(string path, DateTime utcNow)
+    public static string? SetAside(string path, DateTime utcNow) =>
+        TakeAsideName(path, utcNow, name => File.Move(path, name, overwrite: false), out _);
+
+    /// <summary>
+    /// Keeps the damaged file (keep moves or copies it to the name given) under a dated name of its
+    /// own: an earlier copy is never replaced. Returns the name, or null with the reason.
+    /// </summary>
+    public static string? TakeAsideName(string path, DateTime utcNow, Action<string> keep, out string? error)
     {
         string stamp = $"{path}.damaged-{utcNow:yyyyMMddHHmmss}";
+        error = null;
         for (int n = 1; n <= SetAsideNames; n++)
         {
             string name = n == 1 ? stamp : $"{stamp}-{n}";
-            if (Path.Exists(name) || new FileInfo(name).LinkTarget != null) continue;
+            if (Path.Exists(name) || new FileInfo(name).LinkTarget != null)
+            {
+                error = $"{Path.GetFileName(name)} is taken";
+                continue;
+            }
             try
             {
-                File.Move(path, name, overwrite: false);
+                keep(name);
                 return name;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
+                error = ex.Message;
                 // Another process may have taken the name in between; any other refusal is final.
                 if (!Path.Exists(name) && new FileInfo(name).LinkTarget == null) return null;
             }

@@ -14,9 +14,9 @@ public sealed class PreferencesStore
 {
     public const string FileName = "preferences.json";
     /// <summary>Larger files are not ours: they are set aside rather than parsed.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    public const long MaxFileBytes = DataFile.MaxBytes;
     /// <summary>How many names a set-aside copy tries within one second before it gives up.</summary>
-    internal const int SetAsideNames = 50;
+    internal const int SetAsideNames = DataFile.SetAsideNames;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
@@ -95,22 +95,10 @@ public sealed class PreferencesStore
     public bool Flush()
     {
         if (!_dirty || FilePath is null) return true;
-        string temp = Path.Combine(Directory!, NewTempName());
-        bool created = false;
         try
         {
             if (_keepOff != null) throw new IOException(_keepOff);
-            // A rename would replace even a read-only file on Unix: the player's choice is kept.
-            if (File.Exists(FilePath) && new FileInfo(FilePath).IsReadOnly) throw new UnauthorizedAccessException("the file is read-only");
-            System.IO.Directory.CreateDirectory(Directory!);
-            // Created new: whatever stands under the name, a link above all, is neither followed nor reused.
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                created = true;
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            MoveIntoPlace(temp, FilePath);
+            DataFile.WriteBytes(FilePath, Serialize(), NewTempName());
             _dirty = false;
             LastWriteError = null;
             _reportedWriteFailure = false;
@@ -121,21 +109,7 @@ public sealed class PreferencesStore
             LastWriteError = ex.Message;
             if (!_reportedWriteFailure) _log($"Preferences could not be saved to {FilePath}: {ex.Message}");
             _reportedWriteFailure = true;
-            if (created) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return false;
-        }
-    }
-
-    private static void MoveIntoPlace(string temp, string path)
-    {
-        // Windows refuses a replace while another process is replacing or reading the same file; it passes in a moment.
-        for (int attempt = 1; ; attempt++)
-        {
-            try { File.Move(temp, path, overwrite: true); return; }
-            catch (Exception ex) when (attempt < 3 && OperatingSystem.IsWindows() && ex is IOException or UnauthorizedAccessException)
-            {
-                Thread.Sleep(20);
-            }
         }
     }
 
@@ -178,27 +152,8 @@ public sealed class PreferencesStore
         if (unreadable.Count > 0) KeepCopy($"{unreadable[0]} holds a value of a kind it cannot hold");
     }
 
-    /// <summary>
-    /// The file's bytes, from a regular file only and never more than the cap: a FIFO would block
-    /// the start, a link to a device could read without end. The checks are made on the entry itself.
-    /// </summary>
-    private static byte[] ReadRegularFile(FileInfo info)
-    {
-        if (info.LinkTarget != null) throw new InvalidDataException("it is a link, not a file");
-        // Pipes and devices report no length, like an empty file: neither holds settings.
-        if (info.Length == 0) throw new InvalidDataException("the file is empty or not a regular file");
-        if (info.Length > MaxFileBytes) throw new InvalidDataException("the file is too large");
-        using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-        var bytes = new MemoryStream((int)info.Length);
-        var chunk = new byte[8192];
-        int n;
-        while ((n = stream.Read(chunk)) > 0)
-        {
-            bytes.Write(chunk, 0, n);
-            if (bytes.Length > MaxFileBytes) throw new InvalidDataException("the file is too large");
-        }
-        return bytes.ToArray();
-    }
+    private static byte[] ReadRegularFile(FileInfo info) =>
+        DataFile.ReadBytes(info.FullName) ?? throw new FileNotFoundException("the file went away", info.FullName);
 
     // As a text editor reads it: a byte-order mark is skipped, a stray byte does not spoil the rest.
     private static string Decode(byte[] bytes)
@@ -265,30 +220,6 @@ public sealed class PreferencesStore
     }
 
     /// <summary>Puts the damaged file under a name of its own: an earlier copy is never replaced.</summary>
-    private string? TakeAsideName(string path, Action<string> keep, out string? error)
-    {
-        string stamp = $"{path}.damaged-{_utcNow():yyyyMMddHHmmss}";
-        error = null;
-        for (int n = 1; n <= SetAsideNames; n++)
-        {
-            string name = n == 1 ? stamp : $"{stamp}-{n}";
-            if (Path.Exists(name) || new FileInfo(name).LinkTarget != null)
-            {
-                error = $"{Path.GetFileName(name)} is taken";
-                continue;
-            }
-            try
-            {
-                keep(name);
-                return name;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                error = ex.Message;
-                // Another process may have taken the name in between; any other refusal is final.
-                if (!Path.Exists(name) && new FileInfo(name).LinkTarget == null) return null;
-            }
-        }
-        return null;
-    }
+    private string? TakeAsideName(string path, Action<string> keep, out string? error) =>
+        DataFile.TakeAsideName(path, _utcNow(), keep, out error);
 }
