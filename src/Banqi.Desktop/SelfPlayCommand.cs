@@ -41,8 +41,7 @@ public static class SelfPlayCommand
         {
             Description = "The expert's search budget per move, in nodes (a seeded run repeats exactly)",
             DefaultValueFactory = _ => SearchLimits.Standard.Nodes,
-        };
-        nodes.Validators.Add(r => { if (r.GetValueOrDefault<long>() < 1) r.AddError("--nodes must be at least 1."); });
+        }.WholeNumber(1);
         var worker = new Option<string?>(SelfPlayJobs.WorkerOption) { Hidden = true };
         var record = new Option<string?>("--record") { Description = "Write every match as JSON Lines to this file", HelpName = "FILE" }
             .NonEmptyPath();

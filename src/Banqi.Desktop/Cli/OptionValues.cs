@@ -23,6 +23,20 @@ public static class OptionValues
         return option;
     }
 
+    public static Option<long> WholeNumber(this Option<long> option, long min, long max = long.MaxValue)
+    {
+        option.CustomParser = r =>
+        {
+            string text = Text(r);
+            if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) && value >= min && value <= max)
+                return value;
+            r.AddError(max == long.MaxValue ? $"{option.Name} wants a whole number of at least {min}, not \"{text}\"."
+                : $"{option.Name} wants a whole number from {min} to {max}, not \"{text}\".");
+            return default;
+        };
+        return option;
+    }
+
     /// <summary>A finite number in [min, max] written with a dot; NaN and infinities are refused.</summary>
     public static Option<double> Fraction(this Option<double> option, double min, double max)
     {

@@ -16,7 +16,7 @@ namespace Banqi.Desktop.Platform;
 public static unsafe class GlfwEvents
 {
     private const int Release = 0, Press = 1, Repeat = 2;
-    private const int ModShift = 0x1, ModAlt = 0x4;
+    private const int ModShift = 0x1, ModControl = 0x2, ModAlt = 0x4;
     private const int LeftButton = 0;
     // Ahead of a frame that never comes (a window left alone), the oldest events give way.
     private const int Capacity = 1024;
@@ -112,6 +112,7 @@ public static unsafe class GlfwEvents
         }
         if (!KeyMap.TryMap(raylibKey, out var mapped)) return;
         if (action == Repeat && !KeyMap.Repeats(mapped)) return;
+        if (mapped == Key.Z && (mods & ModControl) != 0) mapped = Key.Undo;
         Add(InputEvent.Press(mapped, (mods & ModShift) != 0));
     }
 

@@ -61,11 +61,14 @@ public sealed class RaylibInput : IInputDevice
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) into.Add(InputEvent.Up(at));
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)code;
             if (key == KeyboardKey.F11 || alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter) { toggles++; continue; }
-            if (KeyMap.TryMap(key, out var mapped)) into.Add(InputEvent.Press(mapped, shift));
+            if (!KeyMap.TryMap(key, out var mapped)) continue;
+            if (mapped == Key.Z && ctrl) mapped = Key.Undo;
+            into.Add(InputEvent.Press(mapped, shift));
         }
         foreach (var key in KeyMap.RaylibKeys)
             if (Raylib.IsKeyPressedRepeat(key) && KeyMap.TryMap(key, out var mapped) && KeyMap.Repeats(mapped))

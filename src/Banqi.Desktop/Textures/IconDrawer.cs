@@ -154,6 +154,16 @@ public static class IconDrawer
                     p.Line(0.5f + 0.29f * MathF.Cos(r), 0.44f + 0.29f * MathF.Sin(r), 0.5f + 0.38f * MathF.Cos(r), 0.44f + 0.38f * MathF.Sin(r), 0.05f);
                 }
                 break;
+            case IconKind.Chart:
+                p.Box(0.14f, 0.52f, 0.18f, 0.34f, 0.3f);
+                p.Box(0.41f, 0.3f, 0.18f, 0.56f, 0.3f);
+                p.Box(0.68f, 0.12f, 0.18f, 0.74f, 0.3f);
+                break;
+            case IconKind.Undo:
+                // A hook turning back to the left, with its head at the upper end.
+                p.Ring(0.56f, 0.56f, 0.2f, 0.3f, 180f, 450f);
+                p.Tri(0.08f, 0.56f, 0.36f, 0.56f, 0.22f, 0.3f);
+                break;
         }
     }
 }

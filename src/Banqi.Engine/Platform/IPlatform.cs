@@ -57,6 +57,8 @@ public enum Key
     End,
     PageUp,
     PageDown,
+    /// <summary>Take back: Ctrl+Z on a desktop.</summary>
+    Undo,
 }
 
 public enum InputEventKind

@@ -47,6 +47,8 @@ public enum IconKind
     Book,
     Bulb,
     List,
+    Chart,
+    Undo,
 }
 
 public sealed record IconTexture(IconKind Kind, Rgba Color, int Size = 128) : TextureRecipe(Size, Size);

@@ -80,28 +80,38 @@ public sealed class KeyboardFocus
     /// <summary>The control nearest in a direction on screen, the straight line counting twice the sideways one.</summary>
     private Button? Nearest(Button from, Vector2 direction, IScreen screen)
     {
-        var origin = Centre(from, screen);
+        var start = Rect(from, screen);
+        var origin = start.Center;
         Button? best = null;
         float bestScore = float.MaxValue;
         foreach (var b in _candidates)
         {
             if (b == from) continue;
-            var d = Centre(b, screen) - origin;
+            var r = Rect(b, screen);
+            var d = r.Center - origin;
             float along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
+            // A control that lies in the beam (overlaps sideways) beats one that does not: from a wide
+            // control the half-width ones of the next row come before a row further on, and along a
+            // row the neighbour comes before the row below.
+            bool inBeam = direction.X == 0 ? Overlaps(start.X, start.Width, r.X, r.Width) : Overlaps(start.Y, start.Height, r.Y, r.Height);
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            float score = along + 2 * across;
+            float score = inBeam ? along : OutOfBeam + along + 2 * across;
             if (score < bestScore) { bestScore = score; best = b; }
         }
         return best;
     }
 
-    private static Vector2 Centre(Button b, IScreen screen)
+    private static UiRect Rect(Button b, IScreen screen)
     {
         var r = b.Layout(screen.Width, screen.Height);
         float k = b.Root?.Scale(screen.Height) ?? 1f;
-        return r.Center * k;
+        return new UiRect(r.X * k, r.Y * k, r.Width * k, r.Height * k);
     }
+
+    private const float OutOfBeam = 100_000f;
+
+    private static bool Overlaps(float a, float aLength, float b, float bLength) => a < b + bLength && b < a + aLength;
 
     /// <summary>The shown, pressable controls in drawing order; within the topmost modal widget if one is shown.</summary>
     private void Collect(IScreen screen, List<UiRoot> roots)

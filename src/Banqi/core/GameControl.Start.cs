@@ -33,7 +33,7 @@ public sealed partial class GameControl
     {
         if (manager == null || chessBoard == null || !dealsOnStart) return;
         DeviceCallManager.share.LoadFullScreenAd(0);
-        StartCoroutine(StartSequence());
+        if (!TryResume()) StartCoroutine(StartSequence());
     }
 
     /// <summary>The match start: gather, turn face down, shuffle, deal, draw the colours, hand over.</summary>

@@ -49,6 +49,7 @@ public static partial class GameScene
         control.sideIndex = BuildSideIndex(caption, cam);
         BuildDangerView(control);
         BuildMatchViews(control);
+        BuildUndo(control);
         if (BanqiGame.Options.DevTools) controlObj.AddComponent<GameSceneLog>().control = control;
     }
 

@@ -6,7 +6,7 @@ using Banqi.Ui;
 namespace Banqi.Scenes;
 
 /// <summary>The main menu: the title on the left, one of three panels on the right.</summary>
-public static class MainScene
+public static partial class MainScene
 {
     /// <summary>Interface units on the screen height at 16:10 and wider; narrower screens get more (see DesignHeightFit).</summary>
     public const float DesignHeight = 740f;
@@ -15,6 +15,7 @@ public static class MainScene
     private static readonly Vector2 RowSize = new(400, 72);
     private static readonly Vector2 OptionRow = new(400, 56);
     private static readonly Vector2 QuitRow = new(400, 60);
+    private static readonly Vector2 HalfRow = new(194, 72);
 
     /// <summary>Store pages open only where a store back-end exists; elsewhere those controls would do nothing.</summary>
     public static bool StoreLinks { get; set; } = BuildTarget.Platform != BuildPlatform.Desktop;
@@ -27,7 +28,9 @@ public static class MainScene
         menu.uiCam = uiCam;
 
         menu.engTitle = MainTitle.Build(root.gameObject);
-        menu.mainMenu = BuildMainPanel(root.gameObject, menu);
+        var statistics = BuildStatisticsPanel(root.gameObject);
+        menu.mainMenu = BuildMainPanel(root.gameObject, menu, statistics);
+        statistics.mainMenu = menu.mainMenu;
         menu.optionMenu = BuildOptionPanel(root.gameObject, menu);
         menu.languageMenu = BuildLanguagePanel(root.gameObject, menu);
         menu.optionMenu.SetActive(false);
@@ -38,21 +41,29 @@ public static class MainScene
         center.AddComponent<GameCenterButton>().button = center;
 
         // Last, so that it lies over everything else.
-        root.gameObject.AddComponent<SettingsNotice>().notice = Notice.Build(root.gameObject);
+        var notice = Notice.Build(root.gameObject);
+        root.gameObject.AddComponent<SettingsNotice>().notice = notice;
+        root.gameObject.AddComponent<DataFilesNotice>().notice = notice;
     }
 
-    private static GameObject BuildMainPanel(GameObject parent, MainMenuUI menu)
+    private static GameObject BuildMainPanel(GameObject parent, MainMenuUI menu, StatisticsPanel statistics)
     {
         var panel = MenuPanel(parent, "Main Menu", "Main Heading", "Choose a Mode");
         var one = UiKit.IconButton(panel, "One Player", "One Player", IconKind.Computer, menu.OnePlayMode, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
         var two = UiKit.IconButton(panel, "Two Players", "Two Players", IconKind.People, menu.TwoPlayMode, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
-        var options = UiKit.IconButton(panel, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Top, Vector2.Zero, RowSize);
+        var resume = panel.AddComponent<ContinueButton>();
+        resume.button = UiKit.IconButton(panel, "Continue", "Continue", IconKind.Play, resume.OnClickContinue, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
+        // Statistics and options share a row, so the panel keeps its height.
+        var pair = UiKit.Group(panel, "Statistics And Options", Anchor.Top, Vector2.Zero, RowSize);
+        UiKit.IconButton(pair.gameObject, "Statistics", "Statistics", IconKind.Chart, statistics.Open, Anchor.Left, Vector2.Zero, HalfRow, 24);
+        UiKit.IconButton(pair.gameObject, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Right, Vector2.Zero, HalfRow, 24);
         var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, menu.ShowMoreGame, Anchor.Top, Vector2.Zero, RowSize);
         var card = OtherGameCard(panel);
+        resume.yieldsTo = card.gameObject;
         var quit = UiKit.IconButton(panel, "Quit", "Quit Game", IconKind.Power, menu.QuitGame, Anchor.Top, Vector2.Zero, QuitRow, 28);
         more.gameObject.SetActive(StoreLinks);
         if (!StoreLinks) card.gameObject.SetActive(false);
-        Stack(panel, new Widget[] { one, two, options, more, card, quit }, (2, 12f), (4, 12f), (5, 12f));
+        Stack(panel, new Widget[] { resume.button, one, two, pair, more, card, quit }, (3, 12f), (5, 12f), (6, 12f));
         return panel;
     }
 

@@ -78,6 +78,7 @@ public sealed class GameSceneLayoutTests
         {
             ("options", m.Ui.optionButton!.ScreenRect()), ("moves", listButton), ("red tray", trays[0]), ("black tray", trays[1]),
             ("caption", m.Control.sideIndex.playerSide!.ScreenRect()), ("indicator", disc),
+            ("undo", m.Host.Engine.FindObjectOfType<UndoControl>()!.button.ScreenRect()),
         };
         if (GameObject.Find("Hint Button")?.GetComponent<Button>() is { } hint) named.Add(("hint", hint.ScreenRect()));
         float boardTop = MathF.Min(At(new Vector3(-0.9f, 0, 3.9f)).Y, At(new Vector3(7.9f, 0, 3.9f)).Y);

@@ -106,6 +106,9 @@ public sealed class KeyboardPlayTests
         Assert.Equal("One Player", focus.Focused!.gameObject.Name);
         host.PressKey(Key.Down);
         host.PressKey(Key.Down);
+        // Statistics and Options share a row: down reaches it, right goes along it.
+        Assert.Equal("Statistics", focus.Focused!.gameObject.Name);
+        host.PressKey(Key.Right);
         Assert.Equal("Options", focus.Focused!.gameObject.Name);
         host.PressKey(Key.Enter);
         Assert.True(MenuDriver.IsShown("Option Menu"));

@@ -12,13 +12,15 @@ namespace Banqi.Tests.Core;
 /// </summary>
 public sealed class MatchDriver : IDisposable
 {
-    public MatchDriver(int mode = 2, int seed = 1, int width = 1024, int height = 768, bool devTools = false)
+    public MatchDriver(int mode = 2, int seed = 1, int width = 1024, int height = 768, bool devTools = false, string? dataDirectory = null,
+        Action<HeadlessHost>? before = null)
     {
-        Host = new HeadlessHost(seed: seed);
+        Host = new HeadlessHost(dataDirectory, seed: seed);
         Host.Platform.Screen.Width = width;
         Host.Platform.Screen.Height = height;
         BanqiGame.Configure(Host.Engine, devTools ? new GameOptions { DevTools = true } : null);
         GameState.share.currentGameMode = mode;
+        before?.Invoke(Host);
         Host.Engine.Scenes.LoadNow("GameScene");
         Control = GameObject.FindObjectOfType<GameControl>()!;
         Ui = Control.controlUI;

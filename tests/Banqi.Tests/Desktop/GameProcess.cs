@@ -23,9 +23,24 @@ public static class GameProcess
     /// <summary>banqi with the arguments inside xvfb-run, with a time limit inside it so Xvfb is always cleaned up.</summary>
     public static Result RunWindowed(IEnumerable<string> args, IDictionary<string, string?> environment)
     {
-        var command = new List<string> { "-a", "-s", "-screen 0 1600x1200x24 -nolisten tcp", "timeout", "-k", "5", "120", DotnetHost(), Dll() };
+        var command = new List<string> { "-s", "-screen 0 1600x1200x24 -nolisten tcp", "timeout", "-k", "5", "120", DotnetHost(), Dll() };
         command.AddRange(args);
-        return Run("xvfb-run", command, environment);
+        return XvfbRun(command, environment);
+    }
+
+    /// <summary>
+    /// xvfb-run on a free display, with an authority file of ours: left to make its own temporary
+    /// folder, xvfb-run now and then fails to remove it at the end and exits 5 whatever the game did.
+    /// </summary>
+    private static Result XvfbRun(IEnumerable<string> args, IDictionary<string, string?> environment)
+    {
+        var auth = Path.Combine(Path.GetTempPath(), "banqi-xauth-" + Guid.NewGuid().ToString("N"));
+        try { return Run("xvfb-run", new[] { "-a", "-f", auth }.Concat(args), environment); }
+        finally
+        {
+            foreach (var file in new[] { auth, auth + "-c", auth + "-l", auth + "-n" })
+                File.Delete(file);
+        }
     }
 
     /// <summary>
@@ -35,7 +50,7 @@ public static class GameProcess
     public static Result RunScriptWindowed(string script, IDictionary<string, string?> environment, string serverArguments = "")
     {
         var env = new Dictionary<string, string?>(environment) { ["BANQI_DOTNET"] = DotnetHost(), ["BANQI_DLL"] = Dll() };
-        return Run("xvfb-run", new[] { "-a", "-s", ("-screen 0 1600x1200x24 -nolisten tcp " + serverArguments).Trim(), "sh", "-c", script }, env);
+        return XvfbRun(new[] { "-s", ("-screen 0 1600x1200x24 -nolisten tcp " + serverArguments).Trim(), "sh", "-c", script }, env);
     }
 
     /// <summary>banqi with the arguments directly, for runs that never open a window.</summary>

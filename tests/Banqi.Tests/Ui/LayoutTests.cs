@@ -12,7 +12,7 @@ public sealed class LayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (1024, 768), (1280, 800), (1920, 1080), (1280, 1024), (2560, 1080) })
-            foreach (var state in new[] { "main", "options", "language", "rules" })
+            foreach (var state in new[] { "main", "options", "language", "rules", "statistics", "continue" })
                 data.Add(w, h, state);
         return data;
     }
@@ -24,12 +24,15 @@ public sealed class LayoutTests
         MainScene.StoreLinks = true;
         try
         {
-            using var host = MenuDriver.Start(width: width, height: height, fullScreen: true);
+            // A kept match puts "Continue" on the main panel.
+            using var host = MenuDriver.Start(width: width, height: height, fullScreen: true, before: state != "continue" ? null
+                : h => File.WriteAllText(Path.Combine(h.DataDirectory, Banqi.Settings.SavedMatchFile.FileName), Banqi.Tests.Rewind.SavedMatchTests.Valid));
             switch (state)
             {
                 case "options": host.Click("Options"); break;
                 case "language": host.Click("Options"); host.Click("Language"); break;
                 case "rules": host.Click("One Player"); host.Frame(); break;
+                case "statistics": host.Click("Statistics"); break;
             }
             var widgets = new List<Widget>();
             foreach (var root in host.Engine.FindAll<UiRoot>())

@@ -90,6 +90,19 @@ public sealed class OptionSwitchTests : IDisposable
     }
 
     [Fact]
+    public void The_texts_shown_by_the_switches_and_the_hint_exist_in_all_three_languages()
+    {
+        using var host = MenuDriver.Start(_data);
+        string[] keys =
+        {
+            "Computer Classic", "Computer Expert", "Danger View On", "Danger View Off", "Computer Expert Caption",
+            "Quit Game", "Hint", "Hint Thinking", "Hint Ready", "Hint None", "Rules", "Close",
+        };
+        var missing = keys.SelectMany(k => new[] { "English", "Chinese-T", "Chinese-S" }.Where(l => !host.Engine.Localization.Has(l, k)).Select(l => $"{l}: {k}"));
+        Assert.Empty(missing);
+    }
+
+    [Fact]
     public void Quit_on_the_main_menu_closes_the_game_with_the_settings_written()
     {
         using var host = MenuDriver.Start(_data);

@@ -1,0 +1,203 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Banqi.Ai;
+
+namespace Banqi.Core;
+
+/// <summary>
+/// A match as it is kept between runs: the mode, the computer's side and level, the deal (every
+/// cell's piece, face down with its twist, and which piece object of the set it is) and the
+/// actions taken. Everything else (the board now, whose turn, `drawCount`, the draw control)
+/// follows from playing the actions on the deal. The text carries a version; a text that does not
+/// replay is refused whole.
+/// </summary>
+public sealed class SavedMatch
+{
+    public const int Version = 1;
+
+    public int mode;
+    /// <summary>The computer's side in a one-player match, else -1.</summary>
+    public int computerColor = -1;
+    public ComputerLevel level;
+    public MatchPosition deal = new();
+    /// <summary>Per cell of the deal, the number of its piece in its side's list; null where none is known.</summary>
+    public readonly int?[,] ordinals = new int?[GameControl.Columns, GameControl.Rows];
+    public readonly List<MatchEntry> entries = new();
+
+    public bool isOnePlayer => mode == 0;
+
+    /// <summary>The running match of a controller; null before its deal is done.</summary>
+    public static SavedMatch? Of(GameControl control, ComputerLevel level)
+    {
+        var history = control.history;
+        if (history.start == null) return null;
+        var saved = new SavedMatch
+        {
+            mode = control.isOnePlayerMode ? 0 : 2,
+            computerColor = history.computerColor,
+            level = level,
+            deal = history.start.Clone(),
+        };
+        if (control.cast != null)
+            for (int x = 0; x < GameControl.Columns; x++)
+                for (int z = 0; z < GameControl.Rows; z++)
+                    if (control.cast.start[x, z] is { } piece && control.manager != null)
+                        saved.ordinals[x, z] = Array.IndexOf(control.manager.GetChess(piece.sideIndex), piece) is int n and >= 0 ? n : null;
+        saved.entries.AddRange(history.Entries);
+        return saved;
+    }
+
+    public string ToJson()
+    {
+        var cells = new JsonArray();
+        for (int z = 0; z < GameControl.Rows; z++)
+            for (int x = 0; x < GameControl.Columns; x++)
+            {
+                if (deal[x, z] is not { } c) continue;
+                var cell = new JsonObject
+                {
+                    ["cell"] = new BoardCell(x, z).Name, ["piece"] = Piece(c.piece), ["closed"] = c.isClosed, ["twist"] = c.twist,
+                };
+                if (ordinals[x, z] is int n) cell["number"] = n;
+                cells.Add(cell);
+            }
+        var actions = new JsonArray();
+        foreach (var e in entries)
+            actions.Add(new JsonObject
+            {
+                ["kind"] = e.isOpen ? "open" : "move", ["side"] = e.side, ["byComputer"] = e.byComputer,
+                ["from"] = e.from.Name, ["to"] = e.to.Name, ["piece"] = Piece(e.piece),
+                ["captured"] = e.captured is { } k ? Piece(k) : null,
+                ["drawCountBefore"] = e.drawCountBefore, ["twistBefore"] = e.twistBefore,
+            });
+        var root = new JsonObject
+        {
+            ["version"] = Version, ["mode"] = mode, ["computerColor"] = computerColor, ["level"] = level.ToString(),
+            ["deal"] = new JsonObject { ["firstMover"] = deal.sideToMove, ["drawCount"] = deal.drawCount, ["cells"] = cells },
+            ["actions"] = actions,
+        };
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    /// <summary>Reads a text written by <see cref="ToJson"/>; throws InvalidDataException when it is not one or does not replay.</summary>
+    public static SavedMatch FromJson(string text)
+    {
+        try
+        {
+            var root = JsonNode.Parse(text) as JsonObject ?? throw Bad("not a JSON object");
+            int version = Int(root, "version");
+            if (version != Version) throw Bad($"version {version} is not known");
+            var saved = new SavedMatch { mode = Int(root, "mode"), computerColor = Int(root, "computerColor") };
+            if (saved.mode is not (0 or 2)) throw Bad("no such mode");
+            if (saved.isOnePlayer ? saved.computerColor is not (0 or 1) : saved.computerColor != -1) throw Bad("the computer's side does not fit the mode");
+            if (!Enum.TryParse(Text(root, "level"), out saved.level) || !Enum.IsDefined(saved.level)) throw Bad("no such level");
+            var deal = root["deal"] as JsonObject ?? throw Bad("no deal");
+            saved.deal.sideToMove = Side(Int(deal, "firstMover"));
+            saved.deal.drawCount = Int(deal, "drawCount");
+            if (saved.deal.drawCount < 0) throw Bad("a negative draw counter");
+            var kinds = new int[2, ChessManager.ChessCount.Length];
+            var numbers = new HashSet<(int, int)>();
+            foreach (var node in deal["cells"] as JsonArray ?? throw Bad("no cells"))
+            {
+                var o = node as JsonObject ?? throw Bad("a cell is not an object");
+                var at = Cell(Text(o, "cell"));
+                var piece = Kind(Text(o, "piece"));
+                float twist = o["twist"]?.GetValue<float>() ?? throw Bad("a cell without its twist");
+                bool closed = o["closed"]?.GetValue<bool>() ?? throw Bad("a cell without its face");
+                if (saved.deal[at] != null) throw Bad($"{at} is dealt twice");
+                if (!float.IsFinite(twist)) throw Bad("a twist that is no number");
+                if (++kinds[piece.side, piece.rank] > ChessManager.ChessCount[piece.rank]) throw Bad("more pieces than the set has");
+                saved.deal.cells[at.x, at.z] = new PositionCell(piece, closed, closed ? twist : 0f);
+                if (o["number"] is { } number)
+                {
+                    int n = number.GetValue<int>();
+                    int first = 0;
+                    for (int r = 0; r < piece.rank; r++) first += ChessManager.ChessCount[r];
+                    if (n < first || n >= first + ChessManager.ChessCount[piece.rank] || !numbers.Add((piece.side, n))) throw Bad("a piece number that does not fit");
+                    saved.ordinals[at.x, at.z] = n;
+                }
+            }
+            var p = saved.deal.Clone();
+            foreach (var node in root["actions"] as JsonArray ?? throw Bad("no actions"))
+            {
+                var entry = Entry(node as JsonObject ?? throw Bad("an action is not an object"), saved.entries.Count, p, saved.computerColor);
+                saved.entries.Add(entry);
+                p.Apply(entry);
+            }
+            return saved;
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or OverflowException or ArgumentException)
+        {
+            throw new InvalidDataException(ex.Message, ex);
+        }
+    }
+
+    /// <summary>One action, checked against the position it is played on: the rules allow it and it says what the board says.</summary>
+    private static MatchEntry Entry(JsonObject o, int index, MatchPosition p, int computerColor)
+    {
+        string kind = Text(o, "kind");
+        int side = Side(Int(o, "side"));
+        bool byComputer = o["byComputer"]?.GetValue<bool>() ?? throw Bad("an action without its player");
+        var from = Cell(Text(o, "from"));
+        var to = Cell(Text(o, "to"));
+        var piece = Kind(Text(o, "piece"));
+        PieceKind? captured = o["captured"] is { } c ? Kind(c.GetValue<string>()) : null;
+        int drawCountBefore = Int(o, "drawCountBefore");
+        string where = $"action {index + 1}";
+        if (side != p.sideToMove) throw Bad($"{where} is played out of turn");
+        if (byComputer != (side == computerColor)) throw Bad($"{where} names the wrong player");
+        if (drawCountBefore != p.drawCount) throw Bad($"{where} has the wrong draw counter");
+        var mover = p[from];
+        if (kind == "open")
+        {
+            if (to != from || captured != null || mover is not { isClosed: true } m || m.piece != piece) throw Bad($"{where} turns over what is not there");
+            return new MatchEntry(index, MatchActionKind.Open, side, byComputer, from, to, piece, null, drawCountBefore, m.twist,
+                MatchNotation.Open(index, from, piece));
+        }
+        if (kind != "move") throw Bad($"{where} is of no known kind");
+        if (mover is not { isClosed: false } f || f.piece != piece || piece.side != side) throw Bad($"{where} moves what is not there");
+        var target = p[to];
+        if (target?.piece != captured) throw Bad($"{where} captures what is not there");
+        if (!Allowed(p, from, to, piece)) throw Bad($"{where} is against the rules");
+        return new MatchEntry(index, MatchActionKind.Move, side, byComputer, from, to, piece, captured, drawCountBefore, 0f,
+            MatchNotation.Move(index, from, to, piece, captured != null));
+    }
+
+    /// <summary>A step onto an empty cell or a capture by rank, or the Cannon's jump over exactly one piece.</summary>
+    private static bool Allowed(MatchPosition p, BoardCell from, BoardCell to, PieceKind mover)
+    {
+        int dx = Math.Abs(from.x - to.x), dz = Math.Abs(from.z - to.z);
+        var target = p[to];
+        if (target is { } t && (t.isClosed || t.piece.side == mover.side)) return false;
+        if (dx + dz == 1) return target == null || Rules.CanEatRank(mover.rank, target.Value.piece.rank);
+        if (mover.rank != Rules.Cannon || target == null || (dx != 0 && dz != 0)) return false;
+        int between = 0;
+        int sx = Math.Sign(to.x - from.x), sz = Math.Sign(to.z - from.z);
+        for (int x = from.x + sx, z = from.z + sz; x != to.x || z != to.z; x += sx, z += sz)
+            if (p[x, z] != null) between++;
+        return between == 1;
+    }
+
+    private static InvalidDataException Bad(string why) => new(why);
+
+    private static int Int(JsonObject o, string name) => o[name]?.GetValue<int>() ?? throw Bad($"no {name}");
+
+    private static string Text(JsonObject o, string name) => o[name]?.GetValue<string>() ?? throw Bad($"no {name}");
+
+    private static int Side(int side) => side is 0 or 1 ? side : throw Bad("no such side");
+
+    private static string Piece(PieceKind k) => $"{(k.side == 0 ? 'r' : 'b')}{k.rank.ToString(CultureInfo.InvariantCulture)}";
+
+    private static PieceKind Kind(string text)
+    {
+        if (text.Length != 2 || text[0] is not ('r' or 'b') || text[1] is < '0' or > '6') throw Bad($"no such piece {text}");
+        return new PieceKind(text[0] == 'r' ? 0 : 1, text[1] - '0');
+    }
+
+    private static BoardCell Cell(string name)
+    {
+        if (name.Length != 2 || name[0] is < 'a' or > 'h' || name[1] is < '1' or > '4') throw Bad($"no such cell {name}");
+        return new BoardCell(name[0] - 'a', name[1] - '1');
+    }
+}

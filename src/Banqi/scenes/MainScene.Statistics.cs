@@ -1,0 +1,61 @@
+using System.Numerics;
+using Banqi.Engine;
+using Banqi.Ui;
+
+namespace Banqi.Scenes;
+
+// The statistics panel of the main menu: a card per mode with six figures, then the clear and back controls.
+public static partial class MainScene
+{
+    private static readonly Vector2 CardSize = new(450, 100);
+    private static readonly string[] FigureKeys =
+    {
+        "Statistics Played", "Statistics Won", "Statistics Lost", "Statistics Drawn", "Statistics Streak", "Statistics Length",
+    };
+    // Two players: the second and third figures count the wins of each colour.
+    private static readonly string[] SidedFigureKeys =
+    {
+        "Statistics Played", "Statistics Red Won", "Statistics Black Won", "Statistics Drawn", "Statistics Streak", "Statistics Length",
+    };
+
+    private static StatisticsPanel BuildStatisticsPanel(GameObject parent)
+    {
+        var panel = MenuPanel(parent, "Statistics Menu", "Statistics Heading", "Statistics");
+        var stats = panel.AddComponent<StatisticsPanel>();
+        var rows = new List<Widget>();
+        var values = new List<Label[]>();
+        foreach (var (line, title) in StatisticsPanel.Cards)
+        {
+            var card = UiKit.Panel(panel, "Statistics Card " + line, Anchor.Top, Vector2.Zero, CardSize, UiKit.ButtonTexture, blocksInput: false);
+            UiKit.Label(card.gameObject, "Card Title", title, Anchor.Top, new Vector2(0, 8), new Vector2(420, 30), 22, UiKit.Lacquer);
+            var keys = line == Banqi.Settings.MatchStatistics.TwoPlayers ? SidedFigureKeys : FigureKeys;
+            var figures = new Label[keys.Length];
+            float cell = (CardSize.X - 20) / keys.Length;
+            for (int i = 0; i < keys.Length; i++)
+            {
+                float x = 10 + cell * i;
+                figures[i] = UiKit.Label(card.gameObject, "Figure " + i, null, Anchor.TopLeft, new Vector2(x, 38), new Vector2(cell, 32), 28);
+                UiKit.Label(card.gameObject, "Figure Caption " + i, keys[i], Anchor.TopLeft, new Vector2(x, 70), new Vector2(cell, 22), 14,
+                    UiKit.Muted);
+            }
+            values.Add(figures);
+            rows.Add(card);
+        }
+        stats.values = values.ToArray();
+        var clear = UiKit.IconButton(panel, "Clear Statistics", "Clear Statistics", IconKind.Close, stats.OnClickClear, Anchor.Top,
+            Vector2.Zero, OptionRow, 26);
+        stats.clearButton = clear.gameObject;
+        var confirm = UiKit.Group(panel, "Confirm Clear", Anchor.Top, Vector2.Zero, new Vector2(400, 100));
+        UiKit.Label(confirm.gameObject, "Confirm Clear Question", "Confirm Clear Statistics", Anchor.Top, Vector2.Zero, new Vector2(400, 34), 22);
+        UiKit.Button(confirm.gameObject, "Confirm Clear Yes", "Clear", stats.OnClickConfirmClear, Anchor.BottomLeft, Vector2.Zero,
+            new Vector2(194, 58), 26, accent: true);
+        UiKit.Button(confirm.gameObject, "Confirm Clear No", "Cancel", stats.OnClickCancelClear, Anchor.BottomRight, Vector2.Zero,
+            new Vector2(194, 58), 26);
+        stats.confirmRow = confirm.gameObject;
+        var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, stats.Back, Anchor.Top, Vector2.Zero, OptionRow, 28, accent: true);
+        rows.AddRange(new Widget[] { clear, confirm, back });
+        Stack(panel, rows.ToArray(), (StatisticsPanel.Cards.Length, 6f), (StatisticsPanel.Cards.Length + 2, 6f));
+        panel.SetActive(false);
+        return stats;
+    }
+}

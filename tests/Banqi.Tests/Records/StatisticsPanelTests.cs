@@ -1,0 +1,56 @@
+using Banqi.Engine;
+using Banqi.Settings;
+using Banqi.Tests.Support;
+using Banqi.Tests.Tools;
+using Banqi.Tests.Ui;
+using Banqi.Ui;
+
+namespace Banqi.Tests.Records;
+
+[Collection(EngineCollection.Name)]
+public sealed class StatisticsPanelTests
+{
+    private const string Saved = "{\"version\": 1, \"lines\": {\"one-player-classic\": {\"matches\": 3, \"wins\": 2, \"losses\": 1, " +
+                                 "\"draws\": 0, \"streak\": 2, \"longestStreak\": 2, \"actions\": 100}}}";
+
+    private static string[] Figures(int card) =>
+        Engine.Engine.Current.FindObjectOfType<StatisticsPanel>()!.values[card].Select(l => l.Text).ToArray();
+
+    [Fact]
+    public void The_panel_shows_the_file_and_clears_it_only_after_the_player_confirms()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(StatisticsFile.FileName), Saved);
+        using var host = MenuDriver.Start(folder.Path);
+        host.Click("Statistics");
+        Assert.False(MenuDriver.IsShown("Main Menu"));
+        Assert.Equal(new[] { "3", "2", "1", "0", "2", "33" }, Figures(0));
+        Assert.Equal(new[] { "0", "0", "0", "0", "0", "–" }, Figures(2));
+
+        host.Click("Clear Statistics");
+        host.Click("Confirm Clear No");
+        Assert.Equal("3", Figures(0)[0]);
+        Assert.Equal(Saved, File.ReadAllText(folder.File(StatisticsFile.FileName)));
+
+        host.Click("Clear Statistics");
+        Assert.False(MenuDriver.IsShown("Clear Statistics"));
+        host.Click("Confirm Clear Yes");
+        Assert.Equal("0", Figures(0)[0]);
+        Assert.Empty(new StatisticsFile(folder.Path, _ => { }, DateTime.UtcNow).Statistics.Lines);
+
+        host.Click("Back");
+        Assert.True(MenuDriver.IsShown("Main Menu"));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_told_in_one_line_on_the_menu()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(StatisticsFile.FileName), "{\"version\": 1, \"li");
+        using var host = MenuDriver.Start(folder.Path);
+        host.Frame();
+        var notice = host.Engine.FindObjectOfType<Notice>()!;
+        Assert.Equal(DataFilesNotice.StatisticsDamagedKey, notice.Key);
+        Assert.StartsWith("Your statistics file was damaged and has been set aside as statistics.json.damaged-", notice.text.Text);
+    }
+}

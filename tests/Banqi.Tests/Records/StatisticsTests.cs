@@ -1,0 +1,104 @@
+using Banqi.Ai;
+using Banqi.Settings;
+using Banqi.Tests.Tools;
+
+namespace Banqi.Tests.Records;
+
+public sealed class StatisticsTests
+{
+    private static MatchStatistics Play(string key, string results, int actions = 10)
+    {
+        var stats = new MatchStatistics();
+        foreach (char r in results)
+            stats.Record(key, r switch { 'W' => MatchResult.Win, 'L' => MatchResult.Loss, _ => MatchResult.Draw }, actions);
+        return stats;
+    }
+
+    [Theory]
+    // key, results, wins, losses, draws, streak now, longest streak
+    [InlineData("one-player-classic", "WWLWWW", 5, 1, 0, 3, 3)]        // the run goes on after a loss, from one
+    [InlineData("one-player-classic", "WWWDW", 4, 0, 1, 1, 3)]         // a draw ends a run
+    [InlineData("one-player-expert", "LLL", 0, 3, 0, 0, 0)]            // losses are no run of the player's
+    [InlineData(MatchStatistics.TwoPlayers, "WLLLW", 2, 3, 0, 1, 3)]   // two players: Black's three wins in a row count
+    [InlineData(MatchStatistics.TwoPlayers, "LLD", 0, 2, 1, 0, 2)]
+    public void Results_add_up_and_the_longest_run_is_kept(string key, string results, int wins, int losses, int draws, int streak, int longest)
+    {
+        var line = Play(key, results)[key];
+        Assert.Equal((results.Length, wins, losses, draws, longest), (line.matches, line.wins, line.losses, line.draws, line.longestStreak));
+        Assert.Equal(streak, Math.Abs(line.streak));
+        Assert.Equal(10, line.MeanLength);
+    }
+
+    [Fact]
+    public void Modes_and_levels_are_counted_apart_and_the_text_reads_back_the_same()
+    {
+        var stats = new MatchStatistics();
+        stats.Record(MatchStatistics.KeyFor(true, ComputerLevel.Classic), MatchResult.Win, 40);
+        stats.Record(MatchStatistics.KeyFor(true, ComputerLevel.Classic), MatchResult.Loss, 61);
+        stats.Record(MatchStatistics.KeyFor(true, ComputerLevel.Expert), MatchResult.Draw, 90);
+        stats.Record(MatchStatistics.KeyFor(false, ComputerLevel.Expert), MatchResult.Loss, 30);
+        var again = MatchStatistics.FromJson(stats.ToJson());
+        Assert.Equal(stats.ToJson(), again.ToJson());
+        Assert.Equal(50.5, again["one-player-classic"].MeanLength);
+        Assert.Equal(1, again["one-player-expert"].draws);
+        Assert.Equal(1, again[MatchStatistics.TwoPlayers].losses);
+        Assert.Equal(0, again["one-player-unknown"].matches);
+    }
+
+    [Theory]
+    [InlineData("{\"version\": 1, \"lines\": {\"two-players\": {\"matches\": 2")]                         // cut short
+    [InlineData("[1, 2, 3]")]                                                                            // not an object
+    [InlineData("{\"lines\": {}}")]                                                                      // no version
+    [InlineData("{\"version\": 9, \"lines\": {}}")]                                                      // a version not known
+    [InlineData("{\"version\": 1, \"lines\": {\"two-players\": {\"matches\": 2, \"wins\": 1}}}")]        // does not add up
+    [InlineData("{\"version\": 1, \"lines\": {\"two-players\": {\"matches\": -1, \"wins\": -1}}}")]      // negative
+    [InlineData("{\"version\": 1, \"lines\": {\"one-player-classic\": {\"matches\": 1, \"wins\": 1, \"streak\": 4, \"longestStreak\": 1}}}")]
+    [InlineData("{\"version\": 1, \"lines\": {\"two-players\": {\"matches\": \"two\"}}}")]               // a number as text
+    public void A_text_that_does_not_hold_together_is_refused_whole(string text) =>
+        Assert.Throws<InvalidDataException>(() => MatchStatistics.FromJson(text));
+
+    [Fact]
+    public void A_damaged_file_is_set_aside_and_the_next_result_starts_a_new_file()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(StatisticsFile.FileName);
+        File.WriteAllText(path, "{\"version\": 1, \"lines\": {\"two-");
+        var log = new List<string>();
+        var file = new StatisticsFile(folder.Path, log.Add, new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+        Assert.Equal(path + ".damaged-20260304050607", file.SetAsidePath);
+        Assert.Equal("{\"version\": 1, \"lines\": {\"two-", File.ReadAllText(file.SetAsidePath!));
+        Assert.False(File.Exists(path));
+        Assert.Single(log);
+        file.Record(MatchStatistics.TwoPlayers, MatchResult.Win, 12);
+        var reread = new StatisticsFile(folder.Path, log.Add, DateTime.UtcNow);
+        Assert.Null(reread.SetAsidePath);
+        Assert.Equal(1, reread.Statistics[MatchStatistics.TwoPlayers].wins);
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_is_never_written_over()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(StatisticsFile.FileName);
+        File.WriteAllText(path, "not json");
+        var now = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        Directory.CreateDirectory($"{path}.damaged-20260304050607");
+        var file = new StatisticsFile(folder.Path, _ => { }, now);
+        Assert.True(file.IsDamagedInPlace);
+        file.Record(MatchStatistics.TwoPlayers, MatchResult.Draw, 3);
+        Assert.NotNull(file.LastWriteError);
+        Assert.Equal("not json", File.ReadAllText(path));
+        Assert.Equal(1, file.Statistics[MatchStatistics.TwoPlayers].draws);
+    }
+
+    [Fact]
+    public void Clearing_writes_an_empty_record()
+    {
+        using var folder = new TempFolder();
+        var file = new StatisticsFile(folder.Path, _ => { }, DateTime.UtcNow);
+        file.Record("one-player-classic", MatchResult.Win, 20);
+        file.Clear();
+        Assert.Empty(new StatisticsFile(folder.Path, _ => { }, DateTime.UtcNow).Statistics.Lines);
+        Assert.Single(Directory.GetFiles(folder.Path));
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using Banqi.Core;
+using Banqi.Settings;
+using Banqi.Tests.Desktop;
+using Banqi.Tests.Tools;
+
+namespace Banqi.Tests.Rewind;
+
+/// <summary>
+/// The game killed outright (no quit callbacks) at moments of no choosing, while it writes the kept
+/// match after every action and the statistics after every match: each file is then absent, the
+/// old content or the new, and always reads.
+/// </summary>
+public sealed class KillTests
+{
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    [Fact]
+    public void The_kept_match_and_the_statistics_survive_a_kill_at_any_moment()
+    {
+        using var folder = new TempFolder();
+        var random = new Random(4);
+        int sawMatch = 0, sawStatistics = 0;
+        for (int run = 0; run < 4; run++)
+        {
+            var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { RepoPaths.DesktopDll, "selfplay", "--matches", "500", "--seed", (run + 1).ToString(), "--data-dir", folder.Path })
+                start.ArgumentList.Add(a);
+            using var process = Process.Start(start)!;
+            process.StandardOutput.ReadToEndAsync();
+            process.StandardError.ReadToEndAsync();
+            Thread.Sleep(random.Next(1200, 3000));
+            process.Kill();
+            Assert.True(process.WaitForExit(10_000));
+            var match = folder.File(SavedMatchFile.FileName);
+            if (File.Exists(match))
+            {
+                sawMatch++;
+                SavedMatch.FromJson(File.ReadAllText(match));
+            }
+            var statistics = folder.File(StatisticsFile.FileName);
+            if (File.Exists(statistics))
+            {
+                sawStatistics++;
+                MatchStatistics.FromJson(File.ReadAllText(statistics));
+            }
+            Assert.Empty(Directory.GetFiles(folder.Path, "*.damaged-*"));
+        }
+        // The kills did fall while matches were being played and counted.
+        Assert.True(sawMatch > 0 && sawStatistics > 0, $"match.json seen {sawMatch} times, statistics.json {sawStatistics}");
+    }
+}
