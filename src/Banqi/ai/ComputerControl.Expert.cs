@@ -77,7 +77,7 @@ public sealed partial class ComputerControl
         }
         if (choice.IsOpen)
         {
-            control.GetBoard[choice.FromX, choice.FromZ]!.OpenChess();
+            control.TurnOver(control.GetBoard[choice.FromX, choice.FromZ]!);
             yield return Wait.Seconds(0.35);
         }
         else

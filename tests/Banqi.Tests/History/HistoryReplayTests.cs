@@ -23,13 +23,13 @@ public sealed class HistoryReplayTests
         public bool Done;
     }
 
-    private static WatchedMatch Play(Opponent opponent, int seed)
+    private static WatchedMatch Play(Opponent opponent, int seed, Banqi.Ai.ComputerLevel computer = Banqi.Ai.ComputerLevel.Classic, int actionLimit = 600)
     {
         var watched = new WatchedMatch();
         var text = new StringWriter();
         using var host = new HeadlessHost(seed: seed);
         BanqiGame.Configure(host.Engine, null);
-        var match = new SelfPlayMatch(host, new MatchRecord(text), 1, seed, opponent, actionLimit: 600);
+        var match = new SelfPlayMatch(host, new MatchRecord(text), 1, seed, opponent, actionLimit, computer);
         var c = watched.Control = match.Control;
         c.history.Changed += () =>
         {
@@ -54,10 +54,12 @@ public sealed class HistoryReplayTests
     [InlineData(Opponent.Random, 5)]
     [InlineData(Opponent.Classic, 9)]
     [InlineData(Opponent.Random, 23)]
+    [InlineData(Opponent.Expert, 13)]   // the expert's own turn-overs and moves; it thinks slowly, so 40 actions
     public void History_replays_to_the_board_after_every_action_and_walks_back_to_each_step(Opponent opponent, int seed)
     {
-        var m = Play(opponent, seed);
-        Assert.Contains(m.Result.Result, new[] { "loss", "draw" });
+        bool expert = opponent == Opponent.Expert;
+        var m = expert ? Play(opponent, seed, Banqi.Ai.ComputerLevel.Expert, actionLimit: 40) : Play(opponent, seed);
+        Assert.Contains(m.Result.Result, expert ? new[] { "loss", "draw", "aborted" } : new[] { "loss", "draw" });
         Assert.Empty(m.Mismatches);
         var history = m.Control.history;
         Assert.Equal(m.Result.Actions, history.Count);
@@ -67,7 +69,7 @@ public sealed class HistoryReplayTests
         for (int k = 0; k <= history.Count; k++)
             Assert.True(Same(history.PositionAfter(k)!, m.Boards[k]), $"position after {k}");
         // The end turns the remaining pieces over: no action, so nothing written after the last.
-        Assert.True(m.Control.outcome != null);
+        Assert.True(m.Control.outcome != null || expert);
         int version = history.Version;
         for (int k = history.Count - 1; k >= 0; k--)
         {

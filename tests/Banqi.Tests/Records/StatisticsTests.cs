@@ -75,6 +75,33 @@ public sealed class StatisticsTests
         Assert.Equal(1, reread.Statistics[MatchStatistics.TwoPlayers].wins);
     }
 
+    [Theory]
+    [InlineData("link")]
+    [InlineData("empty")]
+    [InlineData("not text")]
+    public void What_is_no_file_of_ours_is_set_aside_as_it_stands_and_no_earlier_copy_is_replaced(string kind)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(StatisticsFile.FileName);
+        var now = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        File.WriteAllText(path + ".damaged-20260304050607", "an earlier copy");
+        var target = folder.File("elsewhere.json");
+        File.WriteAllText(target, "{\"version\": 1, \"lines\": {}}");
+        switch (kind)
+        {
+            case "link": File.CreateSymbolicLink(path, target); break;
+            case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
+            default: File.WriteAllBytes(path, new byte[] { 0x7b, 0xff, 0xfe, 0x7d }); break;
+        }
+        var file = new StatisticsFile(folder.Path, _ => { }, now);
+        Assert.Equal(path + ".damaged-20260304050607-2", file.SetAsidePath);
+        Assert.Equal("an earlier copy", File.ReadAllText(path + ".damaged-20260304050607"));
+        if (kind == "link") Assert.NotNull(new FileInfo(file.SetAsidePath!).LinkTarget);
+        file.Record(MatchStatistics.TwoPlayers, MatchResult.Win, 1);
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal("{\"version\": 1, \"lines\": {}}", File.ReadAllText(target));
+    }
+
     [Fact]
     public void A_damaged_file_that_cannot_be_moved_is_never_written_over()
     {
@@ -82,7 +109,9 @@ public sealed class StatisticsTests
         var path = folder.File(StatisticsFile.FileName);
         File.WriteAllText(path, "not json");
         var now = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        // Folders stand under every name the set-aside copy could take.
         Directory.CreateDirectory($"{path}.damaged-20260304050607");
+        for (int n = 2; n <= Banqi.Engine.DataFile.SetAsideNames; n++) Directory.CreateDirectory($"{path}.damaged-20260304050607-{n}");
         var file = new StatisticsFile(folder.Path, _ => { }, now);
         Assert.True(file.IsDamagedInPlace);
         file.Record(MatchStatistics.TwoPlayers, MatchResult.Draw, 3);
