@@ -45,14 +45,19 @@ public sealed partial class ComputerControl
         {
             using var cancel = new CancellationTokenSource();
             thinking = cancel;
-            var limits = expertLimits;
-            var work = Task.Run(() => ExpertPlayer.Think(view, limits, cancel.Token));
-            while (!work.IsCompleted)
+            Task<ExpertChoice> work;
+            try
             {
-                yield return Wait.EndOfFrame;
-                if (IsStale(turn)) { cancel.Cancel(); yield break; }
+                var limits = expertLimits;
+                work = Task.Run(() => ExpertPlayer.Think(view, limits, cancel.Token));
+                while (!work.IsCompleted)
+                {
+                    yield return Wait.EndOfFrame;
+                    if (IsStale(turn)) { cancel.Cancel(); yield break; }
+                }
             }
-            if (thinking == cancel) thinking = null;
+            // However the turn ends, a later cancel must not reach this disposed source.
+            finally { if (thinking == cancel) thinking = null; }
             if (work.IsFaulted || work.IsCanceled) { StartCoroutine(FindAction()); yield break; }
             choice = work.Result;
         }
