@@ -1,11 +1,18 @@
 using System.CommandLine;
 using Banqi.Desktop.Cli;
+using Banqi.Desktop.Diagnostics;
 
 namespace Banqi.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameCommand.Create(Subcommands()).Parse(args).InvokeOrRefuse();
+    public static int Main(string[] args)
+    {
+        StartupLog.Mark("Main");
+        int code = GameCommand.Create(Subcommands()).Parse(args).InvokeOrRefuse();
+        StartupLog.Mark("done");
+        return code;
+    }
 
     /// <summary>Further modes of the executable, each a command in a file of its own: add one line per command here.</summary>
     private static IEnumerable<Command> Subcommands() => new Command[]

@@ -1,5 +1,7 @@
 using Banqi.Desktop.Cli;
 using Banqi.Desktop.Demo;
+using Banqi.Desktop.Diagnostics;
+using Banqi.Desktop.Fonts;
 using Banqi.Desktop.Platform;
 using Banqi.Desktop.Rendering;
 using Banqi.Engine;
@@ -19,9 +21,9 @@ public static class WindowHost
     public const string Title = "Banqi";
     private const double LongestFrame = 0.1;
     // How long the sleeping window naps between looks at its events where it cannot wait for
-    // them, and the longest wait for events where it can; both short enough for the music's
-    // stream, whose buffer lasts about 90 ms.
-    private const double Nap = 0.010, LongestWait = 0.030;
+    // them, and the longest wait for events where it can: short while music streams (its buffer
+    // lasts about 90 ms), else long, as a signal or the next due time end a wait anyway.
+    private const double Nap = 0.010, StreamWait = 0.050, LongestWait = 0.5;
     private static volatile bool _signalled;
 
     public static int Run(LaunchOptions options)
@@ -31,11 +33,15 @@ public static class WindowHost
             Console.Error.WriteLine(noDisplay);
             return 2;
         }
+        StartupLog.Mark("command line read");
         var log = new ConsoleLog();
 
+        // The font files' character maps are read while the window opens (a quarter of a second).
+        var fonts = Task.Run(() => new FontSet(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
+        StartupLog.Mark("window open");
         // The display can vanish between the check and the window (a server going down): the window
         // library then fails quietly and any further call would crash the process.
         if (!Raylib.IsWindowReady())
@@ -49,25 +55,33 @@ public static class WindowHost
         Raylib.SetTargetFPS(RaylibScreen.DefaultFrameRate);
 
         using var audio = new RaylibAudio(log.Write);
+        StartupLog.Mark("sound device");
         // Bare capture names land in the working folder, where a developer who pressed "c" looks first.
         var capture = new RaylibCapture(options.CaptureDirectory ?? Environment.CurrentDirectory, log.Write);
         var screen = new RaylibScreen(log.Write);
         var platform = new DesktopPlatform(screen, new RaylibInput(screen, log.Write), audio,
             new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
         // The store is given the folder even when it cannot be made: its failed saves are what the main menu tells the player.
+        StartupLog.Mark("input and platform");
         var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });
         int code = StartGame(engine, options, log);
+        StartupLog.Mark("engine, texts and first scene");
         if (code == 0)
         {
-            using var renderer = new FrameRenderer(engine, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log.Write);
+            using var renderer = new FrameRenderer(engine, fonts.GetAwaiter().GetResult(), log.Write);
+            StartupLog.Mark("fonts and first textures");
             capture.DrawCamera = (camera, w, h) => renderer.DrawCamera(engine, camera, w, h);
             renderer.SetWindowIcon(engine);
+            StartupLog.Mark("window icon");
             RunFrames(engine, platform, renderer, audio, capture, options, options.DevTools ? new FrameAllocationMeter(log.Write) : null);
             engine.Quit();
+            StartupLog.Mark("quit callbacks and settings");
             // A script that asked for a picture must learn that it did not get one.
             if (options.Screenshot != null && capture.FailedSaves > 0) code = 1;
         }
+        StartupLog.Mark("fonts and textures freed");
         Raylib.CloseWindow();
+        StartupLog.Mark("window closed");
         return code;
     }
 
@@ -141,6 +155,7 @@ public static class WindowHost
             lastFrame = now;
             engine.Step(dt, draw);
             pacer.FrameDrawn();
+            if (frame == 1) StartupLog.Mark("first frame drawn");
             meter?.EndFrame();
             if (last) break;
         }
@@ -160,7 +175,7 @@ public static class WindowHost
             renderer.WorkWhileIdle(engine);
             Raylib.PollInputEvents();
         }
-        else if (GlfwWait.Available) GlfwWait.For(Math.Min(until, LongestWait));
+        else if (GlfwWait.Available) GlfwWait.For(Math.Min(until, audio.HasStreams ? StreamWait : LongestWait));
         else
         {
             double nap = Math.Min(until, Nap);

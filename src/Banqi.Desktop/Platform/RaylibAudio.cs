@@ -28,6 +28,9 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     public bool Available { get; }
 
+    /// <summary>True while a looping stream plays: it must be topped up every few tens of milliseconds.</summary>
+    public bool HasStreams => _loops.Count > 0;
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         if (!Available || clip.SampleRate <= 0 || clip.Channels is < 1 or > 2 || clip.Samples.Length < clip.Channels) return 0;

@@ -18,17 +18,32 @@ public sealed class FrameRenderer : IDisposable
     private const double TextureBudgetSeconds = 0.006;
     private long _framesDrawn;
 
-    public FrameRenderer(Engine.Engine engine, string fontDirectory, Action<string> log)
+    /// <param name="fonts">The font files, read while the window opened.</param>
+    public FrameRenderer(Engine.Engine engine, FontSet fonts, Action<string> log)
     {
-        _fonts = new FontSet(fontDirectory);
-        // Glyphs of every text the game can show, so that the first frame in any language is complete.
-        _fonts.Preload(engine.Localization.AllTexts(), FontKind.Ui);
+        _fonts = fonts;
+        // The worker paints the first scene's textures while the font atlases are made here.
+        _textures = new TextureFactory(_fonts, log);
+        _textures.Build(engine.Textures, first: SceneTextures.Names(engine));
+        Diagnostics.StartupLog.Mark("  texture recipes");
+        // Glyphs of every text the game can show in its language, so that the first frame is
+        // complete; another language's are loaded when it is chosen (the other scripts' CJK glyphs
+        // would cost tens of milliseconds of start-up for nothing).
+        _fonts.Preload(engine.Localization.Texts(engine.Localization.CurrentLanguage), FontKind.Ui);
         PreloadLabels(engine);
+        Diagnostics.StartupLog.Mark("  glyphs listed");
         _fonts.Refresh();
+        Diagnostics.StartupLog.Mark("  font atlases");
         // A new scene's fixed texts get their glyphs before its first frame is drawn.
         engine.Scenes.Loaded += _ => PreloadLabels(engine);
-        _textures = new TextureFactory(_fonts, log);
-        _textures.Build(engine.Textures);
+        // The choice of a language comes in a frame's update, before its drawing: the new glyphs are
+        // loaded there and then, so that frame already shows the new language whole.
+        engine.Localization.LanguageChanged += () =>
+        {
+            _fonts.Preload(engine.Localization.Texts(engine.Localization.CurrentLanguage), FontKind.Ui);
+            PreloadLabels(engine);
+            _fonts.Refresh();
+        };
         _textures.Prepare(SceneTextures.Names(engine));
         _scene = new SceneRenderer(_textures, _meshes, _lit, _shadow);
         _widgets = new WidgetRenderer(_textures, new TextDrawer(_fonts));

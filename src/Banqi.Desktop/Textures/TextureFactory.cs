@@ -45,8 +45,11 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
     /// <summary>Forgets the placeholders of the last frame; call as a frame begins to draw.</summary>
     public void BeginFrame() => _shownClear.Clear();
 
-    /// <summary>Registers the recipes not known yet (or changed since); nothing is uploaded yet.</summary>
-    public void Build(TextureLibrary library)
+    /// <summary>
+    /// Registers the recipes not known yet (or changed since); nothing is uploaded yet. The worker
+    /// paints the <paramref name="first"/> names (the coming frame's) before the rest.
+    /// </summary>
+    public void Build(TextureLibrary library, IEnumerable<string?>? first = null)
     {
         if (_white.Id == 0)
         {
@@ -56,7 +59,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         }
         if (library.Version == _builtVersion) return;
         _builtVersion = library.Version;
-        var batch = new List<(TextureRecipe Recipe, TaskCompletionSource<PixelCanvas> Done)>();
+        var batch = new List<(string Name, TextureRecipe Recipe, TaskCompletionSource<PixelCanvas> Done)>();
         foreach (var (name, recipe) in library.Recipes)
         {
             if (_recipes.TryGetValue(name, out var known) && known == recipe) continue;
@@ -66,11 +69,14 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
             if (recipe is not (SolidTexture or GradientTexture or RoundedRectTexture or ProceduralTexture)) continue;
             var done = new TaskCompletionSource<PixelCanvas>(TaskCreationOptions.RunContinuationsAsynchronously);
             _painting[name] = done.Task;
-            batch.Add((recipe, done));
+            batch.Add((name, recipe, done));
         }
         // Pixel-only recipes need no graphics context: one worker paints them while the main thread
         // goes on, smallest first (the interface's are small), one at a time to keep memory low.
-        if (batch.Count > 0) Task.Run(() => PaintAll(batch.OrderBy(b => b.Recipe.Width * b.Recipe.Height)));
+        if (batch.Count == 0) return;
+        var wanted = new HashSet<string?>(first ?? Array.Empty<string?>());
+        var order = batch.OrderBy(b => !wanted.Contains(b.Name)).ThenBy(b => b.Recipe.Width * b.Recipe.Height).Select(b => (b.Recipe, b.Done)).ToList();
+        Task.Run(() => PaintAll(order));
     }
 
     private void PaintAll(IEnumerable<(TextureRecipe Recipe, TaskCompletionSource<PixelCanvas> Done)> batch)

@@ -56,6 +56,11 @@ public sealed class LocalizationTable
 
     public IEnumerable<string> AllTexts() => _languages.Values.SelectMany(t => t.Values);
 
+    /// <summary>What <see cref="Get"/> can answer in a language: its texts and the fallback's.</summary>
+    public IEnumerable<string> Texts(string language) =>
+        (_languages.TryGetValue(language, out var t) ? t.Values : Enumerable.Empty<string>())
+        .Concat(language != Fallback && _languages.TryGetValue(Fallback, out var f) ? f.Values : Enumerable.Empty<string>());
+
     public IEnumerable<string> Keys(string language) =>
         _languages.TryGetValue(language, out var t) ? t.Keys : Enumerable.Empty<string>();
 

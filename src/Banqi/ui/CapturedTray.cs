@@ -42,6 +42,8 @@ public sealed class CapturedTray : Behaviour
             // Only a capture just made waits for its fly-off; an undo or a replay shows at once.
             _arriving = h.Count == _seenCount + 1 && h.Last?.captured is { } v && v.side == side ? v : null;
             _arrival = Time.Now + ChessInfo.FlyOutSeconds;
+            // The piece joins the tray when its fly-off ends: a sleeping window wakes for that.
+            if (_arriving != null) Application.RequestFrameAt(_arrival);
             _seenVersion = h.Version;
             _seenCount = h.Count;
             Refresh();
