@@ -5,7 +5,7 @@ using Banqi.Tools;
 namespace Banqi;
 
 /// <summary>Options of a run that the command line or a test chooses.</summary>
-public sealed class GameOptions
+public sealed record GameOptions
 {
     /// <summary>Developer aids (the Q key, capture tools) are on only when asked for.</summary>
     public bool DevTools { get; init; }
@@ -16,6 +16,11 @@ public sealed class GameOptions
     /// Otherwise (headless runs) it waits for its answer within the frame, bound by nodes alone, so a run repeats.
     /// </summary>
     public bool ThinkInBackground { get; init; }
+    /// <summary>
+    /// A match is kept in the data folder for "Continue" and counted in the statistics. Self-play runs
+    /// leave both alone: they are no player's matches.
+    /// </summary>
+    public bool KeepsMatches { get; init; } = true;
 }
 
 /// <summary>Prepares an engine to run the game: texts, artwork and the three scenes.</summary>

@@ -21,6 +21,6 @@ public static partial class GameScene
         undo.button = UiKit.IconButton(ui.mainMenu.gameObject, "Undo Button", "Undo", IconKind.Undo, undo.OnClickUndo,
             Anchor.TopLeft, UndoButtonPosition, UndoButtonSize, 28);
         undo.button.gameObject.SetActive(false);
-        control.gameObject.AddComponent<MatchKeeper>().control = control;
+        if (BanqiGame.Options.KeepsMatches) control.gameObject.AddComponent<MatchKeeper>().control = control;
     }
 }

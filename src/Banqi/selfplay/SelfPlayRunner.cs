@@ -61,7 +61,7 @@ public static class SelfPlayRunner
         using var host = new HeadlessHost(options.DataDirectory, runSeed, options.FrameDuration);
         try
         {
-            BanqiGame.Configure(host.Engine, options.Game);
+            BanqiGame.Configure(host.Engine, (options.Game ?? new GameOptions()) with { KeepsMatches = false });
             match = new SelfPlayMatch(host, lines, number, seed, options.Opponent, options.ActionLimit, options.Computer, swap)
             {
                 ExpertLimits = new SearchLimits(options.ExpertNodes),

@@ -7,7 +7,8 @@ using Banqi.Tests.Tools;
 namespace Banqi.Tests.Rewind;
 
 /// <summary>
-/// The game killed outright (no quit callbacks) at moments of no choosing, while it writes the kept
+/// The whole game under the input monkey (which plays and ends matches as a player would; self-play
+/// runs keep nothing) killed outright (no quit callbacks) at moments of no choosing, while it writes the kept
 /// match after every action and the statistics after every match: each file is then absent, the
 /// old content or the new, and always reads.
 /// </summary>
@@ -24,7 +25,7 @@ public sealed class KillTests
         for (int run = 0; run < 4; run++)
         {
             var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { RepoPaths.DesktopDll, "selfplay", "--matches", "500", "--seed", (run + 1).ToString(), "--data-dir", folder.Path })
+            foreach (var a in new[] { RepoPaths.DesktopDll, "monkey", "--matches", "500", "--seed", (run + 1).ToString(), "--data-dir", folder.Path })
                 start.ArgumentList.Add(a);
             using var process = Process.Start(start)!;
             process.StandardOutput.ReadToEndAsync();

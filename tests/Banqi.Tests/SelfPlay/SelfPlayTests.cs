@@ -30,6 +30,21 @@ public sealed class SelfPlayTests
     }
 
     [Fact]
+    public void Self_play_matches_are_neither_kept_for_continue_nor_counted_in_the_statistics()
+    {
+        // A run pointed at a player's own data folder must leave their statistics and kept match alone.
+        var dir = Directory.CreateTempSubdirectory("banqi-selfplay-").FullName;
+        try
+        {
+            var run = new SelfPlayRun(new SelfPlayOptions { Matches = 2, Seed = 4, Opponent = Opponent.Random, DataDirectory = dir });
+            Assert.Equal(2, run.Summary.Matches);
+            Assert.False(File.Exists(Path.Combine(dir, Banqi.Settings.StatisticsFile.FileName)));
+            Assert.False(File.Exists(Path.Combine(dir, Banqi.Settings.SavedMatchFile.FileName)));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
     public void Either_side_moves_first_about_half_the_time()
     {
         // One action a match is enough to know who began; the limit ends each match there.
