@@ -30,6 +30,7 @@ public static class ReplayCommand
             return WindowHost.Run(window.Read(parse) with
             {
                 Scene = ReplayScene.Name,
+                KeepsMatches = false,
                 Prepare = engine =>
                 {
                     ReplayScene.Register(engine.Scenes);

@@ -87,7 +87,7 @@ public static class WindowHost
 
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
     {
-        BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools, ThinkInBackground = true });
+        BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools, ThinkInBackground = true, KeepsMatches = options.KeepsMatches });
         options.Prepare?.Invoke(engine);
         if (options.Demo)
         {

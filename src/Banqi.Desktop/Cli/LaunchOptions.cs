@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     public bool FullScreen { get; init; }
     /// <summary>Run once the game is configured, before the first scene loads (a command's own scenes).</summary>
     public Action<Engine.Engine>? Prepare { get; init; }
+    /// <summary>Off for a replay: the match on the board is a record's, not the player's to continue.</summary>
+    public bool KeepsMatches { get; init; } = true;
 
     /// <summary>$XDG_DATA_HOME/banqi (or ~/.local/share/banqi) on Linux, %APPDATA%\Banqi on Windows.</summary>
     public static string DefaultDataDirectory()

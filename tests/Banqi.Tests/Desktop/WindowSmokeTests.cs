@@ -77,6 +77,9 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1024, 768), (image.Width, image.Height));
+        // The replayed match is a record's: nothing for "Continue", nothing counted.
+        Assert.False(File.Exists(Path.Combine(_dir, "data", Banqi.Settings.SavedMatchFile.FileName)));
+        Assert.False(File.Exists(Path.Combine(_dir, "data", Banqi.Settings.StatisticsFile.FileName)));
     }
 
     /// <summary>A camera rendered into an image comes back right side up: backdrop above, board below.</summary>
