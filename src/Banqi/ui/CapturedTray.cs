@@ -15,11 +15,13 @@ public sealed class CapturedTray : Behaviour
     public const float Width = 400, Height = 100;
     public const float ChipSize = 38;
     private const float LabelWidth = 104, ChipsLeft = 112, RowOneY = 9, RowTwoY = 57, CountCell = 40;
-    private const float StackShare = 0.37f, GroupGap = 6, SmallestChip = 20;
+    private const float GroupGap = 6, BadgeSize = 18;
 
     public GameControl control = null!;
     public int side;
-    public readonly SpriteWidget[] chips = new SpriteWidget[16];
+    /// <summary>One chip a rank lost, with how many of that rank under it when more than one.</summary>
+    public readonly SpriteWidget[] chips = new SpriteWidget[MatchTally.Ranks];
+    public readonly Label[] badges = new Label[MatchTally.Ranks];
     public readonly Label[] counts = new Label[MatchTally.Ranks];
     public readonly Label[] glyphs = new Label[MatchTally.Ranks];
 
@@ -76,31 +78,34 @@ public sealed class CapturedTray : Behaviour
         }
     }
 
-    /// <summary>Chips of one rank overlap; groups sit side by side. A long row is drawn with smaller chips rather than cut off.</summary>
+    /// <summary>
+    /// One chip a rank, strongest first, and a count badge where a rank was lost more than once: seven
+    /// ranks always fit at a readable size, where a chip a piece would shrink past reading.
+    /// </summary>
     private void PlaceChips()
     {
-        int groups = 0, stacked = 0;
+        int groups = 0;
         foreach (int n in ShownCaptured)
-            if (n > 0) { groups++; stacked += n - 1; }
-        float room = Width - ChipsLeft - 10;
-        float gaps = Math.Max(0, groups - 1) * GroupGap;
-        float size = groups == 0 ? ChipSize
-            : Math.Clamp((room - gaps) / (groups + stacked * StackShare), SmallestChip, ChipSize);
+            if (n > 0) groups++;
+        // The last chip's badge may stand out past its chip: keep room for it inside the tray.
+        float room = Width - ChipsLeft - 10 - BadgeSize * 0.7f;
+        float size = groups == 0 ? ChipSize : Math.Min(ChipSize, (room - Math.Max(0, groups - 1) * GroupGap) / groups);
         float x = ChipsLeft, y = RowOneY + (ChipSize - size) / 2;
-        int used = 0;
         for (int r = 0; r < MatchTally.Ranks; r++)
         {
-            for (int i = 0; i < ShownCaptured[r] && used < chips.Length; i++, used++)
-            {
-                var chip = chips[used];
-                chip.Sprite = MatchViewArt.Chip(side, r);
-                chip.Position = new Vector2(x, y);
-                chip.Size = new Vector2(size, size);
-                chip.gameObject.SetActive(true);
-                x += i + 1 < ShownCaptured[r] ? size * StackShare : size + GroupGap;
-            }
+            int n = ShownCaptured[r];
+            var chip = chips[r];
+            var badge = badges[r];
+            chip.gameObject.SetActive(n > 0);
+            badge.gameObject.SetActive(n > 1);
+            if (n <= 0) continue;
+            chip.Sprite = MatchViewArt.Chip(side, r);
+            chip.Position = new Vector2(x, y);
+            chip.Size = new Vector2(size, size);
+            badge.Text = "×" + n;
+            badge.Position = new Vector2(x + size - BadgeSize * 0.9f, y + size - BadgeSize * 0.75f);
+            x += size + GroupGap;
         }
-        for (int i = used; i < chips.Length; i++) chips[i].gameObject.SetActive(false);
     }
 
     /// <summary>Builds a side's tray: Red's at the top left, Black's at the top right, under the corner controls.</summary>
@@ -120,6 +125,13 @@ public sealed class CapturedTray : Behaviour
         {
             tray.chips[i] = UiKit.Sprite(obj, $"Chip {i}", null, Anchor.TopLeft, new Vector2(ChipsLeft, RowOneY), new Vector2(ChipSize, ChipSize));
             tray.chips[i].gameObject.SetActive(false);
+        }
+        // After the chips, so a badge is drawn over its chip's corner.
+        for (int i = 0; i < tray.badges.Length; i++)
+        {
+            tray.badges[i] = UiKit.Label(obj, $"Chip Count {i}", null, Anchor.TopLeft, new Vector2(ChipsLeft, RowOneY), new Vector2(BadgeSize * 1.6f, BadgeSize),
+                16, UiKit.Ink, TextAlign.Left);
+            tray.badges[i].gameObject.SetActive(false);
         }
         for (int r = 0; r < MatchTally.Ranks; r++)
         {
