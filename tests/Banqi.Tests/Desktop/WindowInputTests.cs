@@ -81,4 +81,33 @@ public sealed class WindowInputTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
         Assert.Contains(DemoScene.QuitPreference, File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
+    // F11, then Alt+Enter, with the window's size as xdotool reads it after each; a terminate signal ends the run.
+    private const string FullScreenScript = """
+        log="$BANQI_DATA.log"
+        timeout -k 5 120 "$BANQI_DOTNET" "$BANQI_DLL" --demo --size 1024x768 --data-dir "$BANQI_DATA" 2>"$log" & game=$!
+        i=0
+        until grep -q "camera rendered" "$log" 2>/dev/null || [ $i -ge 600 ]; do sleep 0.1; i=$((i+1)); done
+        window=$(timeout 30 xdotool search --sync --name '^Banqi$' | head -n 1)
+        xdotool key F11
+        i=0; until grep -q "Full screen." "$log" || [ $i -ge 100 ]; do sleep 0.1; i=$((i+1)); done
+        sleep 0.5
+        echo "size-full $(xdotool getwindowgeometry "$window" | grep Geometry)"
+        xdotool key alt+Return
+        i=0; until grep -q "Windowed." "$log" || [ $i -ge 100 ]; do sleep 0.1; i=$((i+1)); done
+        sleep 0.5
+        echo "size-back $(xdotool getwindowgeometry "$window" | grep Geometry)"
+        kill -TERM $game
+        wait $game
+        cat "$log" >&2
+        """;
+
+    [WindowInputFact]
+    public void F11_fills_the_screen_and_alt_enter_gives_the_window_back_its_size()
+    {
+        var data = Path.Combine(_dir, "data");
+        var result = GameProcess.RunScriptWindowed(FullScreenScript, new Dictionary<string, string?> { ["HOME"] = _dir, ["BANQI_DATA"] = data });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
+        Assert.Contains("size-full   Geometry: 1600x1200", result.Output);
+        Assert.Contains("size-back   Geometry: 1024x768", result.Output);
+    }
 }
