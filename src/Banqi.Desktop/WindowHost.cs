@@ -35,10 +35,16 @@ public static class WindowHost
         }
         StartupLog.Mark("command line read");
         var log = new ConsoleLog();
-
-        // The font files' character maps are read while the window opens (a quarter of a second).
-        var fonts = Task.Run(() => new FontSet(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+        var screen = new RaylibScreen(log.Write, options.Width, options.Height, options.FullScreen);
+        var input = new RaylibInput(screen);
+        // Bare capture names land in the working folder, where a developer who pressed "c" looks first.
+        var capture = new RaylibCapture(options.CaptureDirectory ?? Environment.CurrentDirectory, log.Write);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Opening the window takes a quarter of a second on a software renderer: everything that
+        // needs no graphics context (the font files, the sound device, the engine and its first
+        // scene, the texture recipes, the glyphs) is done meanwhile on workers.
+        var fonts = Task.Run(() => new FontSet(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+        var setUp = Task.Run(() => SetUp(options, log, screen, input, capture, fonts));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         StartupLog.Mark("window open");
@@ -47,31 +53,25 @@ public static class WindowHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Banqi could not open its window: the graphical display did not accept it.");
+            setUp.GetAwaiter().GetResult().Audio.Dispose();
             return 2;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.FullScreen) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(RaylibScreen.DefaultFrameRate);
-
-        using var audio = new RaylibAudio(log.Write);
-        StartupLog.Mark("sound device");
-        // Bare capture names land in the working folder, where a developer who pressed "c" looks first.
-        var capture = new RaylibCapture(options.CaptureDirectory ?? Environment.CurrentDirectory, log.Write);
-        var screen = new RaylibScreen(log.Write);
-        var platform = new DesktopPlatform(screen, new RaylibInput(screen, log.Write), audio,
-            new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
-        // The store is given the folder even when it cannot be made: its failed saves are what the main menu tells the player.
-        StartupLog.Mark("input and platform");
-        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });
-        int code = StartGame(engine, options, log);
-        StartupLog.Mark("engine, texts and first scene");
+        input.Connect(log.Write);
+        screen.WindowOpened();
+        StartupLog.Mark("input and window settings");
+        var (audio, platform, engine, groundwork, code) = setUp.GetAwaiter().GetResult();
+        using var _ = audio;
+        StartupLog.Mark("set-up joined");
         if (code == 0)
         {
-            using var renderer = new FrameRenderer(engine, fonts.GetAwaiter().GetResult(), log.Write);
+            using var renderer = new FrameRenderer(engine, groundwork!);
             StartupLog.Mark("fonts and first textures");
             capture.DrawCamera = (camera, w, h) => renderer.DrawCamera(engine, camera, w, h);
-            renderer.SetWindowIcon(engine);
+            renderer.SetWindowIcon();
             StartupLog.Mark("window icon");
             RunFrames(engine, platform, renderer, audio, capture, options, options.DevTools ? new FrameAllocationMeter(log.Write) : null);
             engine.Quit();
@@ -83,6 +83,27 @@ public static class WindowHost
         Raylib.CloseWindow();
         StartupLog.Mark("window closed");
         return code;
+    }
+
+    /// <summary>
+    /// The game's start short of the window, on a worker while the window opens: the sound device,
+    /// the engine with its first scene, and the renderer's groundwork. The screen answers the size
+    /// asked for meanwhile; nothing here may touch the window or its graphics context.
+    /// </summary>
+    private static (RaylibAudio Audio, DesktopPlatform Platform, Engine.Engine Engine, FrameRenderer.Groundwork? Groundwork, int Code)
+        SetUp(LaunchOptions options, ConsoleLog log, RaylibScreen screen, RaylibInput input, RaylibCapture capture, Task<FontSet> fonts)
+    {
+        var audio = new RaylibAudio(log.Write);
+        StartupLog.Mark("  sound device");
+        var platform = new DesktopPlatform(screen, input, audio, new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
+        // The store is given the folder even when it cannot be made: its failed saves are what the main menu tells the player.
+        var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });
+        int code = StartGame(engine, options, log);
+        StartupLog.Mark("  engine, texts and first scene");
+        if (code != 0) return (audio, platform, engine, null, code);
+        var fontSet = fonts.GetAwaiter().GetResult();
+        StartupLog.Mark("  font files read");
+        return (audio, platform, engine, new FrameRenderer.Groundwork(engine, fontSet, log.Write), code);
     }
 
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)

@@ -11,13 +11,15 @@ public static class StartupLog
 {
     private static readonly bool On = Environment.GetEnvironmentVariable("BANQI_STARTUP_LOG") is { Length: > 0 };
     private static readonly long Origin = On ? ProcessStart() : 0;
-    private static long _last = Origin;
+    // Per thread: steps done on a worker beside the window's opening count from the process's start on their own.
+    [ThreadStatic] private static long _last;
 
     public static void Mark(string step)
     {
         if (!On) return;
         long now = Stopwatch.GetTimestamp();
-        Console.Error.WriteLine($"[startup] {Ms(now - Origin),7:0.0} ms  +{Ms(now - _last),6:0.0}  {step}");
+        long last = _last == 0 ? Origin : _last;
+        Console.Error.WriteLine($"[startup] {Ms(now - Origin),7:0.0} ms  +{Ms(now - last),6:0.0}  {step}");
         _last = now;
     }
 

@@ -17,6 +17,10 @@ public sealed unsafe class FontFace : IDisposable
     private HashSet<int> _inAtlas = new();
     private bool _dirty;
     private bool _hasFont;
+    // Raylib's padding around each glyph in the atlas, as its own loader uses.
+    private const int GlyphPadding = 4;
+    // An atlas rasterised but not yet uploaded (see Rasterise and Upload).
+    private (bool Ok, Font Font, Image Atlas, HashSet<int> Packed)? _staged;
 
     /// <param name="covered">The characters the file maps (its cmap), shared by faces of one file.</param>
     public FontFace(string path, int baseSize, HashSet<int> covered)
@@ -31,7 +35,7 @@ public sealed unsafe class FontFace : IDisposable
     public Font Font { get; private set; }
     public bool Usable => _hasFont;
     /// <summary>Glyphs were asked for that the next refresh adds.</summary>
-    public bool HasPending => _dirty;
+    public bool HasPending => _dirty || _staged != null;
 
     public bool Covers(int codepoint) => _covered.Contains(codepoint);
 
@@ -54,45 +58,120 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Reloads the atlas when glyphs were added; call between frames.</summary>
     public void Refresh()
     {
+        Rasterise();
+        Upload();
+    }
+
+    /// <summary>
+    /// The CPU half of a refresh: rasterises the glyphs asked for into an atlas image with its
+    /// mipmaps, not yet a texture. Touches no graphics state, so it may run on a worker (at start,
+    /// while the window opens); <see cref="Upload"/> then makes the texture on the main thread.
+    /// </summary>
+    public void Rasterise()
+    {
         if (!_dirty) return;
         _dirty = false;
+        DropStaged();
+        bool ok = TryLoad(BaseSize, _loaded, out var font, out var atlas, out var packed);
+        if (ok) atlas = Textures.CpuMipmaps.Add(atlas);
+        _staged = (ok, font, atlas, packed);
+    }
+
+    /// <summary>Turns the atlas made by <see cref="Rasterise"/> into the face's texture; main thread only.</summary>
+    public void Upload()
+    {
+        if (_staged is not { } staged) return;
+        _staged = null;
         if (_hasFont) Raylib.UnloadFont(Font);
-        _hasFont = TryLoad(BaseSize, _loaded, out var font, out var packed);
-        _inAtlas = packed;
+        _hasFont = staged.Ok;
+        _inAtlas = staged.Packed;
         if (!_hasFont)
         {
             Console.Error.WriteLine($"[banqi] Font {Path.GetFileName(_path)} could not be loaded at {BaseSize} px.");
             return;
         }
-        Textures.CpuMipmaps.Add(ref font.Texture);
+        var font = staged.Font;
+        font.Texture = Raylib.LoadTextureFromImage(staged.Atlas);
+        Raylib.UnloadImage(staged.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Font = font;
     }
 
+    private void DropStaged()
+    {
+        if (_staged is not { } staged) return;
+        _staged = null;
+        if (!staged.Ok) return;
+        FreeGlyphs(staged.Font);
+        Raylib.UnloadImage(staged.Atlas);
+    }
+
     /// <summary>
-    /// Loads the glyphs at a size. Raylib sizes the atlas from an estimate that is too small for a
-    /// few large glyphs, and glyphs that do not fit come back empty with garbage rectangles: the
-    /// set is padded with more glyphs of the font (packed after the wanted ones) until every
-    /// wanted glyph is packed. Packed tells which glyphs may be drawn. The caller unloads the font.
+    /// Loads the glyphs at a size, on the CPU alone: the font's glyph images (as Raylib's own
+    /// loader leaves them, cut from the atlas) and its atlas image, no texture. Raylib sizes the
+    /// atlas from an estimate that is too small for a few large glyphs, and glyphs that do not
+    /// fit come back empty with garbage rectangles: the set is padded with more glyphs of the
+    /// font (packed after the wanted ones) until every wanted glyph is packed. Packed tells which
+    /// glyphs may be drawn. The caller frees the glyphs (<see cref="FreeGlyphs"/>) and the atlas.
     /// </summary>
-    public bool TryLoad(int size, IEnumerable<int> wanted, out Font font, out HashSet<int> packed)
+    public bool TryLoad(int size, IEnumerable<int> wanted, out Font font, out Image atlas, out HashSet<int> packed)
     {
         var set = wanted.Where(_covered.Contains).Distinct().ToList();
-        for (int ballast = 48; ballast <= 3072; ballast *= 4)
+        byte[] data;
+        try { data = File.ReadAllBytes(_path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { data = []; }
+        for (int ballast = 48; data.Length > 0 && ballast <= 3072; ballast *= 4)
         {
             var codepoints = set.Concat(_covered.Order().Take(ballast)).Distinct().ToArray();
-            font = Raylib.LoadFontEx(_path, size, codepoints, codepoints.Length);
-            if (font.GlyphCount == 0 || font.Texture.Id == 0) break;
-            packed = Packed(font);
+            if (!Rasterise(data, size, codepoints, out font, out atlas)) break;
+            packed = Packed(font, atlas);
             if (set.All(packed.Contains)) return true;
-            Raylib.UnloadFont(font);
+            FreeGlyphs(font);
+            Raylib.UnloadImage(atlas);
         }
         font = default;
+        atlas = default;
         packed = new HashSet<int>();
         return false;
     }
 
-    private static HashSet<int> Packed(Font font)
+    /// <summary>What Raylib's font loader does short of the texture, which needs the graphics context.</summary>
+    private static bool Rasterise(byte[] data, int size, int[] codepoints, out Font font, out Image atlas)
+    {
+        font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        atlas = default;
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(file, data.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return false;
+        Rectangle* recs;
+        atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        font.Glyphs = glyphs;
+        font.Recs = recs;
+        if (atlas.Data == null)
+        {
+            FreeGlyphs(font);
+            return false;
+        }
+        // As Raylib's loader does: the glyph images become cuts of the atlas (gray and alpha), which
+        // drawing text into an image relies on.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return true;
+    }
+
+    /// <summary>Frees a font made by <see cref="TryLoad"/> that has no texture (Raylib's UnloadFont would also free one).</summary>
+    public static void FreeGlyphs(Font font)
+    {
+        if (font.Glyphs != null) Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        if (font.Recs != null) Raylib.MemFree(font.Recs);
+    }
+
+    private static HashSet<int> Packed(Font font, Image atlas)
     {
         var packed = new HashSet<int>();
         for (int i = 0; i < font.GlyphCount; i++)
@@ -100,7 +179,7 @@ public sealed unsafe class FontFace : IDisposable
             var glyph = font.Glyphs[i];
             var rec = font.Recs[i];
             bool drawn = glyph.Image.Width > 0 && glyph.Image.Height > 0 && rec.Width >= 1 && rec.Height >= 1 &&
-                         rec.X >= 0 && rec.Y >= 0 && rec.X + rec.Width <= font.Texture.Width && rec.Y + rec.Height <= font.Texture.Height;
+                         rec.X >= 0 && rec.Y >= 0 && rec.X + rec.Width <= atlas.Width && rec.Y + rec.Height <= atlas.Height;
             if (drawn || MayBeBlank(glyph.Value)) packed.Add(glyph.Value);
         }
         return packed;
@@ -123,6 +202,7 @@ public sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
+        DropStaged();
         if (_hasFont) Raylib.UnloadFont(Font);
         _hasFont = false;
     }

@@ -83,6 +83,18 @@ public sealed class FontSet : IDisposable
         foreach (var face in _all) face.Refresh();
     }
 
+    /// <summary>The CPU half of <see cref="Refresh"/>, for a worker while the window opens; <see cref="Upload"/> finishes it.</summary>
+    public void Rasterise()
+    {
+        foreach (var face in _all) face.Rasterise();
+    }
+
+    /// <summary>Makes textures of the atlases rasterised so far; main thread, once the window is open.</summary>
+    public void Upload()
+    {
+        foreach (var face in _all) face.Upload();
+    }
+
     public void Dispose()
     {
         foreach (var face in All) face.Dispose();

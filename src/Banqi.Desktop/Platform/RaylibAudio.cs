@@ -17,7 +17,9 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     public RaylibAudio(Action<string> log)
     {
-        // The outcome is reported below in one line: Raylib's own warning would repeat it.
+        // The outcome is reported below in one line: Raylib's own warning would repeat it. (The level
+        // is one for the process, and the device opens beside the window: a warning of the window in
+        // those few milliseconds goes unshown.)
         AlsaMessages.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();

@@ -16,9 +16,11 @@ public sealed class RaylibInput : IInputDevice
     private Vector2 _position = new(float.NaN);
     private bool _held;
 
-    public RaylibInput(RaylibScreen screen, Action<string> log)
+    public RaylibInput(RaylibScreen screen) => _screen = screen;
+
+    /// <summary>Hooks the window's input callbacks; once the window is open, before the first frame.</summary>
+    public void Connect(Action<string> log)
     {
-        _screen = screen;
         if (!GlfwEvents.Install(out string why))
             log($"Input is read once a frame ({why}): a click within one frame may be lost.");
     }

@@ -17,31 +17,56 @@ public sealed class FrameRenderer : IDisposable
     private readonly WidgetRenderer _widgets;
     private const double TextureBudgetSeconds = 0.006;
     private long _framesDrawn;
+    private Raylib_cs.Image? _icon;
 
-    /// <param name="fonts">The font files, read while the window opened.</param>
-    public FrameRenderer(Engine.Engine engine, FontSet fonts, Action<string> log)
+    /// <summary>
+    /// The renderer's start that needs no graphics context, done on a worker while the window
+    /// opens: the texture recipes registered (the first scene's painted first) and the glyphs of
+    /// every text the game can show in its language rasterised, so that the first frame is whole.
+    /// Another language's glyphs are loaded when it is chosen (the other scripts' CJK glyphs would
+    /// cost tens of milliseconds of start-up for nothing).
+    /// </summary>
+    public sealed class Groundwork
     {
-        _fonts = fonts;
-        // The worker paints the first scene's textures while the font atlases are made here.
-        _textures = new TextureFactory(_fonts, log);
-        _textures.Build(engine.Textures, first: SceneTextures.Names(engine));
-        Diagnostics.StartupLog.Mark("  texture recipes");
-        // Glyphs of every text the game can show in its language, so that the first frame is
-        // complete; another language's are loaded when it is chosen (the other scripts' CJK glyphs
-        // would cost tens of milliseconds of start-up for nothing).
-        _fonts.Preload(engine.Localization.Texts(engine.Localization.CurrentLanguage), FontKind.Ui);
-        PreloadLabels(engine);
-        Diagnostics.StartupLog.Mark("  glyphs listed");
-        _fonts.Refresh();
-        Diagnostics.StartupLog.Mark("  font atlases");
+        internal FontSet Fonts { get; }
+        internal TextureFactory Textures { get; }
+        /// <summary>The red general's face for the window's icon, when the game has registered it.</summary>
+        internal Raylib_cs.Image? Icon { get; }
+
+        public Groundwork(Engine.Engine engine, FontSet fonts, Action<string> log)
+        {
+            Fonts = fonts;
+            Textures = new TextureFactory(fonts, log);
+            Textures.Register(engine.Textures, first: SceneTextures.Names(engine));
+            Diagnostics.StartupLog.Mark("  texture recipes");
+            fonts.Preload(engine.Localization.Texts(engine.Localization.CurrentLanguage), FontKind.Ui);
+            PreloadLabels(engine, fonts);
+            Diagnostics.StartupLog.Mark("  glyphs listed");
+            fonts.Rasterise();
+            Diagnostics.StartupLog.Mark("  font atlases rasterised");
+            if (engine.Textures.Recipes.TryGetValue(Banqi.Scenes.Artwork.Face(0, 0), out var recipe) && recipe is GlyphDiscTexture face)
+                Icon = new GlyphDiscPainter(fonts).Paint(face with { Size = 64 });
+            Diagnostics.StartupLog.Mark("  window icon painted");
+        }
+    }
+
+    /// <summary>Finishes the start on the main thread, the window open: textures, meshes, the light.</summary>
+    public FrameRenderer(Engine.Engine engine, Groundwork groundwork)
+    {
+        _fonts = groundwork.Fonts;
+        _textures = groundwork.Textures;
+        _icon = groundwork.Icon;
+        _fonts.Upload();
+        _textures.Build(engine.Textures);
+        Diagnostics.StartupLog.Mark("  meshes, light, font atlases uploaded");
         // A new scene's fixed texts get their glyphs before its first frame is drawn.
-        engine.Scenes.Loaded += _ => PreloadLabels(engine);
+        engine.Scenes.Loaded += _ => PreloadLabels(engine, _fonts);
         // The choice of a language comes in a frame's update, before its drawing: the new glyphs are
         // loaded there and then, so that frame already shows the new language whole.
         engine.Localization.LanguageChanged += () =>
         {
             _fonts.Preload(engine.Localization.Texts(engine.Localization.CurrentLanguage), FontKind.Ui);
-            PreloadLabels(engine);
+            PreloadLabels(engine, _fonts);
             _fonts.Refresh();
         };
         _textures.Prepare(SceneTextures.Names(engine));
@@ -49,22 +74,22 @@ public sealed class FrameRenderer : IDisposable
         _widgets = new WidgetRenderer(_textures, new TextDrawer(_fonts));
     }
 
-    /// <summary>The red general's face as the window's icon, when the game has registered it.</summary>
-    public void SetWindowIcon(Engine.Engine engine)
+    /// <summary>Gives the window its icon, painted during the start; once.</summary>
+    public void SetWindowIcon()
     {
-        if (!engine.Textures.Recipes.TryGetValue(Banqi.Scenes.Artwork.Face(0, 0), out var recipe) || recipe is not GlyphDiscTexture face) return;
-        var image = new GlyphDiscPainter(_fonts).Paint(face with { Size = 64 });
+        if (_icon is not { } image) return;
+        _icon = null;
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }
 
     /// <summary>The brush font keeps only what brush labels show: its atlas packs large glyphs.</summary>
-    private void PreloadLabels(Engine.Engine engine)
+    private static void PreloadLabels(Engine.Engine engine, FontSet fonts)
     {
         foreach (var label in engine.FindAll<Label>())
         {
-            float scale = label.Root?.Scale(Raylib.GetScreenHeight()) ?? 1f;
-            _fonts.Preload(new[] { label.Text }, label.Font, label.FontSize * scale);
+            float scale = label.Root?.Scale(engine.Platform.Screen.Height) ?? 1f;
+            fonts.Preload(new[] { label.Text }, label.Font, label.FontSize * scale);
         }
     }
 
@@ -81,11 +106,8 @@ public sealed class FrameRenderer : IDisposable
         if (_framesDrawn > 0) _textures.MakeSome(TextureBudgetSeconds);
     }
 
-    /// <summary>
-    /// True when the picture on screen lacks something that the next frame has: glyphs a text
-    /// asked for, or an icon drawn clear that is made now.
-    /// </summary>
-    public bool NeedsRedraw => _fonts.HasPending || _textures.PlaceholderReady;
+    /// <summary>True when the picture on screen lacks glyphs that a text asked for: the next frame has them.</summary>
+    public bool NeedsRedraw => _fonts.HasPending;
 
     /// <summary>True while textures wait to be made; <see cref="WorkWhileIdle"/> makes them without drawing.</summary>
     public bool HasIdleWork => _textures.HasPending;
@@ -100,7 +122,6 @@ public sealed class FrameRenderer : IDisposable
     public void DrawFrame(Engine.Engine engine, int width, int height)
     {
         _framesDrawn++;
-        _textures.BeginFrame();
         var camera = Camera.Main;
         if (camera is null) Raylib.ClearBackground(new Color(20, 22, 26, 255));
         else _scene.Draw(engine, camera, width, height);
@@ -111,6 +132,7 @@ public sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_icon is { } icon) Raylib.UnloadImage(icon);
         _textures.Dispose();
         _fonts.Dispose();
         _meshes.Dispose();

@@ -55,11 +55,40 @@ public sealed class GlyphDiscPainter(FontSet fonts)
         var face = fonts.FaceFor(d.Font, runes[0], size);
         if (face is null) return;
         int glyphSize = (int)(size * (runes.Length == 1 ? 0.56f : 0.56f / runes.Length));
-        if (!face.TryLoad(glyphSize, runes, out var font, out _)) return;
-        var measured = Raylib.MeasureTextEx(font, d.Glyph, glyphSize, 0);
-        var at = new Vector2((size - measured.X) / 2f, (size - measured.Y) / 2f - size * 0.01f);
-        var color = new Color(d.GlyphColor.R8, d.GlyphColor.G8, d.GlyphColor.B8, d.GlyphColor.A8);
-        Raylib.ImageDrawTextEx(ref image, font, d.Glyph, at, glyphSize, 0, color);
-        Raylib.UnloadFont(font);
+        if (!face.TryLoad(glyphSize, runes, out var font, out var atlas, out _)) return;
+        Raylib.UnloadImage(atlas);
+        var text = TextImage(font, runes, out float width, new Color(d.GlyphColor.R8, d.GlyphColor.G8, d.GlyphColor.B8, d.GlyphColor.A8));
+        var at = new Vector2((size - width) / 2f, (size - text.Height) / 2f - size * 0.01f);
+        Raylib.ImageDraw(ref image, text, new Rectangle(0, 0, text.Width, text.Height), new Rectangle(at.X, at.Y, text.Width, text.Height), Color.White);
+        Raylib.UnloadImage(text);
+        FontFace.FreeGlyphs(font);
+    }
+
+    /// <summary>
+    /// The line of glyphs at the font's own size in an image of its own, as Raylib's image text
+    /// does it. Raylib's call would measure nothing here: it refuses a font without a texture once
+    /// the window is open, and these glyphs never need one.
+    /// </summary>
+    private static unsafe Raylib_cs.Image TextImage(Font font, int[] runes, out float width, Color tint)
+    {
+        width = 0;
+        foreach (int rune in runes)
+        {
+            int i = Raylib.GetGlyphIndex(font, rune);
+            width += font.Glyphs[i].AdvanceX > 0 ? font.Glyphs[i].AdvanceX : font.Recs[i].Width + font.Glyphs[i].OffsetX;
+        }
+        var text = Raylib.GenImageColor((int)width, font.BaseSize, Color.Blank);
+        int x = 0;
+        foreach (int rune in runes)
+        {
+            int i = Raylib.GetGlyphIndex(font, rune);
+            var glyph = font.Glyphs[i];
+            var rec = font.Recs[i];
+            if (rune is not (' ' or '\t'))
+                Raylib.ImageDraw(ref text, glyph.Image, new Rectangle(0, 0, glyph.Image.Width, glyph.Image.Height),
+                    new Rectangle(x + glyph.OffsetX, glyph.OffsetY, rec.Width, rec.Height), tint);
+            x += glyph.AdvanceX == 0 ? (int)rec.Width : glyph.AdvanceX;
+        }
+        return text;
     }
 }

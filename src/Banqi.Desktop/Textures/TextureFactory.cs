@@ -20,30 +20,14 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
     private readonly Dictionary<string, TextureRecipe> _pending = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<PixelCanvas>> _painting = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _shownClear = new(StringComparer.Ordinal);
     private Texture2D _neutral;
     private Texture2D _white;
-    private Texture2D _clear;
     private int _builtVersion = -1;
 
     public Texture2D White => _white;
 
     /// <summary>True while some registered textures are not made yet.</summary>
     public bool HasPending => _pending.Count > 0;
-
-    /// <summary>True when the last frame drew an icon clear that has been made since: the picture is due again.</summary>
-    public bool PlaceholderReady
-    {
-        get
-        {
-            foreach (var name in _shownClear)
-                if (!_pending.ContainsKey(name)) return true;
-            return false;
-        }
-    }
-
-    /// <summary>Forgets the placeholders of the last frame; call as a frame begins to draw.</summary>
-    public void BeginFrame() => _shownClear.Clear();
 
     /// <summary>
     /// Registers the recipes not known yet (or changed since); nothing is uploaded yet. The worker
@@ -55,8 +39,16 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         {
             _white = Upload(CpuMipmaps.Add(Solid(Rgba.White, 4, 4).ToImage()));
             _neutral = Upload(CpuMipmaps.Add(Solid(new Rgba(0.55f, 0.55f, 0.58f), 4, 4).ToImage()));
-            _clear = Upload(CpuMipmaps.Add(Solid(new Rgba(1, 1, 1, 0), 4, 4).ToImage()));
         }
+        Register(library, first);
+    }
+
+    /// <summary>
+    /// The part of <see cref="Build"/> that needs no graphics context: registers the recipes and
+    /// starts their painting. At start it runs on a worker while the window opens.
+    /// </summary>
+    public void Register(TextureLibrary library, IEnumerable<string?>? first = null)
+    {
         if (library.Version == _builtVersion) return;
         _builtVersion = library.Version;
         var batch = new List<(string Name, TextureRecipe Recipe, TaskCompletionSource<PixelCanvas> Done)>();
@@ -66,7 +58,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
             _recipes[name] = recipe;
             _pending[name] = recipe;
             _painting.Remove(name);
-            if (recipe is not (SolidTexture or GradientTexture or RoundedRectTexture or ProceduralTexture)) continue;
+            if (recipe is not (SolidTexture or GradientTexture or RoundedRectTexture or ProceduralTexture or IconTexture)) continue;
             var done = new TaskCompletionSource<PixelCanvas>(TaskCreationOptions.RunContinuationsAsynchronously);
             _painting[name] = done.Task;
             batch.Add((name, recipe, done));
@@ -106,17 +98,16 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         }
     }
 
-    // Finished paintings first (only the upload is left), then icons: they cannot be made while a frame is drawn.
+    // Finished paintings first: only their upload is left.
     private string NextPending()
     {
-        string? icon = null, other = null;
-        foreach (var (name, recipe) in _pending)
+        string? other = null;
+        foreach (var name in _pending.Keys)
         {
             if (_painting.TryGetValue(name, out var task) && task.IsCompleted) return name;
-            if (recipe is IconTexture) icon ??= name;
-            else other ??= name;
+            other ??= name;
         }
-        return icon ?? other!;
+        return other!;
     }
 
     private void MakeNow(string name)
@@ -137,20 +128,14 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
 
     /// <summary>
     /// The texture of a name; null names give white, unknown names the neutral grey. A texture not
-    /// made yet is made now, except an icon (it draws into a texture of its own, which a frame being
-    /// drawn must not do): that one is clear for this frame and made before the next.
+    /// made yet is made now.
     /// </summary>
     public Texture2D Get(string? name)
     {
         if (name is null) return _white;
         if (_textures.TryGetValue(name, out var t)) return t;
-        if (_pending.TryGetValue(name, out var recipe))
+        if (_pending.ContainsKey(name))
         {
-            if (recipe is IconTexture)
-            {
-                _shownClear.Add(name);
-                return _clear;
-            }
             MakeNow(name);
             if (_textures.TryGetValue(name, out t)) return t;
         }
@@ -171,7 +156,6 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
     private Raylib_cs.Image Make(TextureRecipe recipe) => recipe switch
     {
         GlyphDiscTexture d => new GlyphDiscPainter(fonts).Paint(d),
-        IconTexture i => IconDrawer.Draw(i),
         _ => Canvas(recipe).ToImage(),
     };
 
@@ -185,6 +169,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         GradientTexture g => Gradient(g),
         RoundedRectTexture r => RoundedRect(r),
         ProceduralTexture p => Procedural(p),
+        IconTexture i => IconPainter.Paint(i),
         _ => Solid(new Rgba(0.55f, 0.55f, 0.58f), 4, 4),
     };
 
@@ -241,7 +226,6 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         _textures.Clear();
         _painting.Clear();
         _pending.Clear();
-        if (_clear.Id != 0) Raylib.UnloadTexture(_clear);
         if (_white.Id != 0) Raylib.UnloadTexture(_white);
         if (_neutral.Id != 0) Raylib.UnloadTexture(_neutral);
     }
