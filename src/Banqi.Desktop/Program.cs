@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Banqi.Desktop.Cli;
 using Banqi.Desktop.Diagnostics;
+using Banqi.Desktop.Platform;
 
 namespace Banqi.Desktop;
 
@@ -9,6 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupLog.Mark("Main");
+        GraphicsPreload.Start(args);
         int code = GameCommand.Create(Subcommands()).Parse(args).InvokeOrRefuse();
         StartupLog.Mark("done");
         return code;

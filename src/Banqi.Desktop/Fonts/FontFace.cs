@@ -108,26 +108,23 @@ public sealed unsafe class FontFace : IDisposable
 
     /// <summary>
     /// Loads the glyphs at a size, on the CPU alone: the font's glyph images (as Raylib's own
-    /// loader leaves them, cut from the atlas) and its atlas image, no texture. Raylib sizes the
-    /// atlas from an estimate that is too small for a few large glyphs, and glyphs that do not
-    /// fit come back empty with garbage rectangles: the set is padded with more glyphs of the
-    /// font (packed after the wanted ones) until every wanted glyph is packed. Packed tells which
-    /// glyphs may be drawn. The caller frees the glyphs (<see cref="FreeGlyphs"/>) and the atlas.
+    /// loader leaves them, cut from the atlas) and its atlas image, no texture. Packed tells which
+    /// glyphs may be drawn: all those the file has, blank ones included. The caller frees the
+    /// glyphs (<see cref="FreeGlyphs"/>) and the atlas.
     /// </summary>
     public bool TryLoad(int size, IEnumerable<int> wanted, out Font font, out Image atlas, out HashSet<int> packed)
     {
-        var set = wanted.Where(_covered.Contains).Distinct().ToList();
-        byte[] data;
-        try { data = File.ReadAllBytes(_path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { data = []; }
-        for (int ballast = 48; data.Length > 0 && ballast <= 3072; ballast *= 4)
+        var codepoints = wanted.Where(_covered.Contains).Distinct().ToArray();
+        byte[] data = [];
+        if (codepoints.Length > 0)
         {
-            var codepoints = set.Concat(_covered.Order().Take(ballast)).Distinct().ToArray();
-            if (!Rasterise(data, size, codepoints, out font, out atlas)) break;
+            try { data = File.ReadAllBytes(_path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        if (data.Length > 0 && Rasterise(data, size, codepoints, out font, out atlas))
+        {
             packed = Packed(font, atlas);
-            if (set.All(packed.Contains)) return true;
-            FreeGlyphs(font);
-            Raylib.UnloadImage(atlas);
+            return true;
         }
         font = default;
         atlas = default;
@@ -145,15 +142,9 @@ public sealed unsafe class FontFace : IDisposable
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(file, data.Length, size, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return false;
-        Rectangle* recs;
-        atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        atlas = GlyphAtlas.Pack(glyphs, codepoints.Length, GlyphPadding, out var recs);
         font.Glyphs = glyphs;
         font.Recs = recs;
-        if (atlas.Data == null)
-        {
-            FreeGlyphs(font);
-            return false;
-        }
         // As Raylib's loader does: the glyph images become cuts of the atlas (gray and alpha), which
         // drawing text into an image relies on.
         for (int i = 0; i < codepoints.Length; i++)

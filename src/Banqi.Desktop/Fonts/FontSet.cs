@@ -57,12 +57,17 @@ public sealed class FontSet : IDisposable
     // Apart from FaceFor: its lambda's captured character would cost an allocation on every call, found or not.
     private FontFace[]? Choose(FontKind kind, int codepoint) => Chain(kind, codepoint).FirstOrDefault(f => f[0].Covers(codepoint));
 
-    /// <summary>Loads the glyphs of texts at a size before they are drawn, so they show at once.</summary>
+    /// <summary>
+    /// Loads the glyphs of texts at a size before they are drawn, so they show at once; at the
+    /// interface's sizes the printable ASCII too, for numbers and names made while playing. The
+    /// large atlas keeps to the texts given: all of ASCII at title size is a texture of 2048 x 1024.
+    /// </summary>
     public void Preload(IEnumerable<string> texts, FontKind kind, float pixelSize = 24)
     {
         foreach (var text in texts)
             foreach (var rune in text.EnumerateRunes())
                 FaceFor(kind, rune.Value, pixelSize)?.Want(rune.Value);
+        if (pixelSize > LargeFrom) return;
         for (int c = 32; c < 127; c++) FaceFor(kind, c, pixelSize)?.Want(c);
     }
 

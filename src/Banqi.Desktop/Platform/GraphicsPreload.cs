@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+
+namespace Banqi.Desktop.Platform;
+
+/// <summary>
+/// Loads the system's OpenGL libraries on a worker while the command line is read. With Mesa the
+/// driver brings LLVM along: some 30 ms of loading and linking that the window's opening would
+/// otherwise wait for. A warm-up only: what cannot be found or loaded is left to the window, which
+/// reports real failures itself.
+/// </summary>
+public static class GraphicsPreload
+{
+    // Mesa's drivers are one file under many names (swrast, iris, radeonsi, ...): loading one
+    // loads the one the context will use. Newer Mesa makes these small files that pull it in.
+    private const string MesaDriver = "swrast_dri.so";
+
+    /// <summary>Starts the loading, unless the command runs headless.</summary>
+    public static void Start(string[] args)
+    {
+        if (!OperatingSystem.IsLinux() || args.Length > 0 && args[0] is "selfplay" or "monkey") return;
+        new Thread(Load) { IsBackground = true, Name = "OpenGL preload" }.Start();
+    }
+
+    private static void Load()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGLX_mesa.so.0" }) NativeLibrary.TryLoad(name, out _);
+        foreach (var folder in DriverFolders())
+        {
+            var path = Path.Combine(folder, MesaDriver);
+            if (File.Exists(path) && NativeLibrary.TryLoad(path, out _)) return;
+        }
+    }
+
+    /// <summary>Where Mesa looks for its drivers: the folders of LIBGL_DRIVERS_PATH, else the usual places.</summary>
+    private static IEnumerable<string> DriverFolders()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH") is { Length: > 0 } custom)
+            return custom.Split(':', StringSplitOptions.RemoveEmptyEntries);
+        string triplet = RuntimeInformation.OSArchitecture switch
+        {
+            Architecture.Arm64 => "aarch64-linux-gnu",
+            Architecture.Arm => "arm-linux-gnueabihf",
+            _ => "x86_64-linux-gnu",
+        };
+        return [$"/usr/lib/{triplet}/dri", "/usr/lib64/dri", "/usr/lib/dri"];
+    }
+}
