@@ -78,7 +78,7 @@ public static class SelfPlayJobs
         string self = Environment.ProcessPath ?? "dotnet";
         start.FileName = self;
         // Run through the dotnet host, the worker needs the program's own assembly first.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(SelfPlayJobs).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(SelfPlayJobs).Assembly.GetName().Name + ".dll"));
         foreach (var a in workerArgs) start.ArgumentList.Add(a);
         start.ArgumentList.Add(WorkerOption);
         start.ArgumentList.Add($"{index}/{jobs}");

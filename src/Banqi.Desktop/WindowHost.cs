@@ -28,7 +28,7 @@ public static class WindowHost
 
     public static int Run(LaunchOptions options)
     {
-        if (DisplayCheck.WhyNoDisplay() is { } noDisplay)
+        if (GraphicsPreload.WhyNoDisplay() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 2;
@@ -95,6 +95,8 @@ public static class WindowHost
     {
         var audio = new RaylibAudio(log.Write);
         StartupLog.Mark("  sound device");
+        GlfwEvents.FindFunctions();
+        StartupLog.Mark("  window library's functions found");
         var platform = new DesktopPlatform(screen, input, audio, new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
         // The store is given the folder even when it cannot be made: its failed saves are what the main menu tells the player.
         var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });

@@ -38,16 +38,43 @@ public static unsafe class GlfwEvents
     /// <summary>Full-screen toggles asked for at a key (F11, Alt+Enter) since the last drain.</summary>
     public static int FullScreenToggles { get; private set; }
 
+    private static readonly object Finding = new();
+    private static string _notFound = "";
+    private static bool _looked;
+
+    /// <summary>
+    /// Finds GLFW's functions in the Raylib library, once: a read of the library's symbol table,
+    /// which needs no window, so the start does it while the window opens. Null where they cannot
+    /// be found.
+    /// </summary>
+    public static ElfSymbols? FindFunctions()
+    {
+        lock (Finding)
+        {
+            if (_looked) return Symbols;
+            _looked = true;
+            nint library;
+            try { library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null); }
+            catch (DllNotFoundException ex)
+            {
+                _notFound = ex.Message;
+                return null;
+            }
+            Symbols = ElfSymbols.Open(library, "PollInputEvents", "InitWindow", out _notFound);
+            return Symbols;
+        }
+    }
+
     /// <summary>Puts the callbacks in place for the current window; false (with why) where GLFW cannot be reached.</summary>
     public static bool Install(out string why)
     {
         if (Installed) { why = ""; return true; }
-        nint library;
-        try { library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null); }
-        catch (DllNotFoundException ex) { why = ex.Message; return false; }
-        var symbols = ElfSymbols.Open(library, "PollInputEvents", "InitWindow", out why);
-        if (symbols is null) return false;
-        Symbols = symbols;
+        if (FindFunctions() is not { } symbols)
+        {
+            why = _notFound;
+            return false;
+        }
+        why = "";
         nint current = symbols.Function("glfwGetCurrentContext");
         nint setButton = symbols.Function("glfwSetMouseButtonCallback");
         nint setCursor = symbols.Function("glfwSetCursorPosCallback");

@@ -1,15 +1,19 @@
 using System.Runtime.InteropServices;
+using Banqi.Desktop.Cli;
 
 namespace Banqi.Desktop.Platform;
 
 /// <summary>
-/// Loads the system's OpenGL libraries on a worker while the command line is read. With Mesa the
-/// driver brings LLVM along: some 30 ms of loading and linking that the window's opening would
-/// otherwise wait for. A warm-up only: what cannot be found or loaded is left to the window, which
-/// reports real failures itself.
+/// While the command line is read, a worker asks the X server whether a window can open and then
+/// loads the system's OpenGL libraries. With Mesa the driver brings LLVM along: some 30 ms of
+/// loading and linking that the window's opening would otherwise wait for. The loading is a
+/// warm-up only: what cannot be found or loaded is left to the window, which reports failures itself.
 /// </summary>
 public static class GraphicsPreload
 {
+    private static readonly TaskCompletionSource<string?> Display = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private static volatile bool _started;
+
     // Mesa's drivers are one file under many names (swrast, iris, radeonsi, ...): loading one
     // loads the one the context will use. Newer Mesa makes these small files that pull it in.
     private const string MesaDriver = "swrast_dri.so";
@@ -18,7 +22,24 @@ public static class GraphicsPreload
     public static void Start(string[] args)
     {
         if (!OperatingSystem.IsLinux() || args.Length > 0 && args[0] is "selfplay" or "monkey") return;
-        new Thread(Load) { IsBackground = true, Name = "OpenGL preload" }.Start();
+        _started = true;
+        new Thread(Run) { IsBackground = true, Name = "OpenGL preload" }.Start();
+    }
+
+    /// <summary>Null when a window can be opened, else one sentence that says why not (see <see cref="DisplayCheck"/>).</summary>
+    public static string? WhyNoDisplay() => _started ? Display.Task.GetAwaiter().GetResult() : DisplayCheck.WhyNoDisplay();
+
+    private static void Run()
+    {
+        string? why;
+        try { why = DisplayCheck.WhyNoDisplay(); }
+        catch (Exception ex)
+        {
+            Display.SetException(ex);
+            return;
+        }
+        Display.SetResult(why);
+        if (why is null) Load();
     }
 
     private static void Load()
