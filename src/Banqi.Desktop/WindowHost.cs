@@ -4,6 +4,7 @@ using Banqi.Desktop.Diagnostics;
 using Banqi.Desktop.Fonts;
 using Banqi.Desktop.Platform;
 using Banqi.Desktop.Rendering;
+using Banqi.Desktop.Textures;
 using Banqi.Engine;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
@@ -25,6 +26,7 @@ public static class WindowHost
     // lasts about 90 ms), else long, as a signal or the next due time end a wait anyway.
     private const double Nap = 0.010, StreamWait = 0.050, LongestWait = 0.5;
     private static volatile bool _signalled;
+    private static string FontFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
 
     public static int Run(LaunchOptions options)
     {
@@ -43,7 +45,7 @@ public static class WindowHost
         // Opening the window takes a quarter of a second on a software renderer: everything that
         // needs no graphics context (the font files, the sound device, the engine and its first
         // scene, the texture recipes, the glyphs) is done meanwhile on workers.
-        var fonts = Task.Run(() => new FontSet(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+        var fonts = Task.Run(() => new FontSet(FontFolder));
         var setUp = Task.Run(() => SetUp(options, log, screen, input, capture, fonts));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
@@ -105,7 +107,8 @@ public static class WindowHost
         if (code != 0) return (audio, platform, engine, null, code);
         var fontSet = fonts.GetAwaiter().GetResult();
         StartupLog.Mark("  font files read");
-        return (audio, platform, engine, new FrameRenderer.Groundwork(engine, fontSet, log.Write), code);
+        var cache = new TextureCache(Path.Combine(options.DataDirectory, "cache", "textures"), TextureCache.BuildStamp(FontFolder), log.Write);
+        return (audio, platform, engine, new FrameRenderer.Groundwork(engine, fontSet, log.Write, cache), code);
     }
 
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
@@ -154,7 +157,10 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested && !_signalled)
         {
             double now = clock.Elapsed.TotalSeconds;
-            bool last = options.Frames is { } n && frame + 1 >= n || now >= deadline;
+            bool timeUp = now >= deadline;
+            // When the time is up a frame is drawn only for a picture asked of it: the run ends like a closed window.
+            if (timeUp && frame > 0 && options.Screenshot == null) break;
+            bool last = options.Frames is { } n && frame + 1 >= n || timeUp;
             if (!last && maySleep && frame > 0 && !pacer.MustDraw(now - lastFrame, watch.AnythingNew(), renderer.NeedsRedraw))
             {
                 Sleep(engine, renderer, audio, pacer.SecondsToWake(now - lastFrame), deadline - now);

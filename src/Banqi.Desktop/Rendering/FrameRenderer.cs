@@ -33,10 +33,11 @@ public sealed class FrameRenderer : IDisposable
         /// <summary>The red general's face for the window's icon, when the game has registered it.</summary>
         internal Raylib_cs.Image? Icon { get; }
 
-        public Groundwork(Engine.Engine engine, FontSet fonts, Action<string> log)
+        /// <param name="cache">Where finished textures are kept between runs; null paints them every time.</param>
+        public Groundwork(Engine.Engine engine, FontSet fonts, Action<string> log, TextureCache? cache)
         {
             Fonts = fonts;
-            Textures = new TextureFactory(fonts, log);
+            Textures = new TextureFactory(fonts, log, cache);
             Textures.Register(engine.Textures, first: SceneTextures.Names(engine));
             Diagnostics.StartupLog.Mark("  texture recipes");
             fonts.Preload(engine.Localization.Texts(engine.Localization.CurrentLanguage), FontKind.Ui);

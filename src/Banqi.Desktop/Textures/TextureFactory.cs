@@ -13,12 +13,13 @@ namespace Banqi.Desktop.Textures;
 /// first frame waits for its own textures only. An unknown or failed name draws as a neutral
 /// grey, so a typo in the game shows up on screen instead of crashing.
 /// </summary>
-public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposable
+/// <param name="cache">Images kept from an earlier run, and kept for the next; null paints every time.</param>
+public sealed class TextureFactory(FontSet fonts, Action<string> log, TextureCache? cache = null) : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureRecipe> _recipes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureRecipe> _pending = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task<PixelCanvas>> _painting = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<Raylib_cs.Image>> _painting = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private Texture2D _neutral;
     private Texture2D _white;
@@ -51,34 +52,48 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
     {
         if (library.Version == _builtVersion) return;
         _builtVersion = library.Version;
-        var batch = new List<(string Name, TextureRecipe Recipe, TaskCompletionSource<PixelCanvas> Done)>();
+        var batch = new List<(string Name, TextureRecipe Recipe, TaskCompletionSource<Raylib_cs.Image> Done)>();
         foreach (var (name, recipe) in library.Recipes)
         {
             if (_recipes.TryGetValue(name, out var known) && known == recipe) continue;
             _recipes[name] = recipe;
             _pending[name] = recipe;
-            _painting.Remove(name);
+            if (_painting.Remove(name, out var stale)) Discard(stale);
             if (recipe is not (SolidTexture or GradientTexture or RoundedRectTexture or ProceduralTexture or IconTexture)) continue;
-            var done = new TaskCompletionSource<PixelCanvas>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var done = new TaskCompletionSource<Raylib_cs.Image>(TaskCreationOptions.RunContinuationsAsynchronously);
             _painting[name] = done.Task;
             batch.Add((name, recipe, done));
         }
-        // Pixel-only recipes need no graphics context: one worker paints them while the main thread
-        // goes on, smallest first (the interface's are small), one at a time to keep memory low.
+        // Pixel-only recipes need no graphics context: one worker paints them (or reads them from the
+        // cache) while the main thread goes on, smallest first (the interface's are small), one at a
+        // time to keep memory low; only the upload is left to the main thread.
         if (batch.Count == 0) return;
         var wanted = new HashSet<string?>(first ?? Array.Empty<string?>());
         var order = batch.OrderBy(b => !wanted.Contains(b.Name)).ThenBy(b => b.Recipe.Width * b.Recipe.Height).Select(b => (b.Recipe, b.Done)).ToList();
         Task.Run(() => PaintAll(order));
     }
 
-    private void PaintAll(IEnumerable<(TextureRecipe Recipe, TaskCompletionSource<PixelCanvas> Done)> batch)
+    private void PaintAll(IEnumerable<(TextureRecipe Recipe, TaskCompletionSource<Raylib_cs.Image> Done)> batch)
     {
         foreach (var (recipe, done) in batch)
         {
-            try { done.SetResult(Canvas(recipe)); }
+            try { done.SetResult(Cached(recipe, () => Canvas(recipe).ToImage())); }
             catch (Exception ex) { done.SetException(ex); }
         }
     }
+
+    /// <summary>The finished image of a recipe (mipmaps added): from the cache, else made and kept there.</summary>
+    private Raylib_cs.Image Cached(TextureRecipe recipe, Func<Raylib_cs.Image> make)
+    {
+        if (cache?.Load(recipe) is { } kept) return kept;
+        var image = Finish(recipe, make());
+        cache?.Save(recipe, image);
+        return image;
+    }
+
+    // An image painted for a recipe replaced since, or never uploaded: freed once it is done.
+    private static void Discard(Task<Raylib_cs.Image> painting) =>
+        painting.ContinueWith(t => { if (t.IsCompletedSuccessfully) Raylib.UnloadImage(t.Result); }, System.Threading.Tasks.TaskScheduler.Default);
 
     /// <summary>Makes the named textures not made yet; call outside drawing, before the frame that shows them.</summary>
     public void Prepare(IEnumerable<string?> names)
@@ -116,7 +131,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
         _pending.Remove(name);
         try
         {
-            var image = Finish(recipe, _painting.Remove(name, out var task) ? task.GetAwaiter().GetResult().ToImage() : Make(recipe));
+            var image = _painting.Remove(name, out var task) ? task.GetAwaiter().GetResult() : Cached(recipe, () => Make(recipe));
             if (_textures.Remove(name, out var old)) Raylib.UnloadTexture(old);
             _textures[name] = Upload(image);
         }
@@ -160,8 +175,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
     };
 
     /// <summary>
-    /// The pixels of a recipe that needs neither fonts nor the graphics context. Managed memory
-    /// only, so that a worker can paint it: native images are made on the main thread.
+    /// The pixels of a recipe that needs neither fonts nor the graphics context, so that a worker can paint it.
     /// </summary>
     private PixelCanvas Canvas(TextureRecipe recipe) => recipe switch
     {
@@ -224,6 +238,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log) : IDisposa
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        foreach (var painting in _painting.Values) Discard(painting);
         _painting.Clear();
         _pending.Clear();
         if (_white.Id != 0) Raylib.UnloadTexture(_white);

@@ -1,0 +1,26 @@
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Banqi.Desktop.Textures;
+
+public sealed unsafe partial class TextureCache
+{
+    /// <summary>The image kept for the recipe (the caller unloads it); null when there is none that reads back whole.</summary>
+    public Image? Load(Banqi.Engine.TextureRecipe recipe)
+    {
+        if (Read(recipe, out var shape, out int offset) is not { } bytes) return null;
+        int size = bytes.Length - offset;
+        var image = new Image { Width = shape.Width, Height = shape.Height, Mipmaps = shape.Mipmaps, Format = (PixelFormat)shape.Format, Data = Raylib.MemAlloc((uint)size) };
+        bytes.AsSpan(offset).CopyTo(new Span<byte>(image.Data, size));
+        return image;
+    }
+
+    /// <summary>Keeps the image for the next run (formats the game does not use are not kept).</summary>
+    public void Save(Banqi.Engine.TextureRecipe recipe, Image image)
+    {
+        var shape = new Shape(image.Width, image.Height, image.Mipmaps, (int)image.Format);
+        long size = DataSize(shape);
+        if (image.Data == null || size <= 0) return;
+        Write(recipe, shape, new ReadOnlySpan<byte>(image.Data, (int)size));
+    }
+}

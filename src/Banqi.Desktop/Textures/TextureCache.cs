@@ -1,0 +1,140 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Banqi.Engine;
+
+namespace Banqi.Desktop.Textures;
+
+/// <summary>
+/// Finished texture images (mipmaps included) kept on disk between runs, so that painting the
+/// wood, the lacquer and the piece faces, about half a second of work, is done once per build
+/// rather than at every start. A file is named by a hash of its recipe and of what paints it (this
+/// build, the font files); one that does not read back exactly as written is deleted and painted
+/// again. A folder that cannot be written leaves the game painting as before. Safe on any thread.
+/// </summary>
+public sealed partial class TextureCache
+{
+    /// <summary>What a kept image is: its size, its levels and its pixel format (Raylib's numbering).</summary>
+    public readonly record struct Shape(int Width, int Height, int Mipmaps, int Format);
+
+    /// <summary>Raylib's pixel formats that the game's textures use, with their bytes per pixel.</summary>
+    public const int Rgba8 = 7, GrayAlpha = 2;
+    private const uint Magic = 0x31585442; // "BTX1"
+    private const int HeaderBytes = 24;
+    /// <summary>Larger files are not ours: a texture of the game is a few megabytes at most.</summary>
+    private const long MaxBytes = 64L << 20;
+    private readonly string _folder;
+    private readonly string _stamp;
+    private readonly Action<string> _log;
+    private int _refusedWrites;
+
+    /// <param name="folder">The cache's own folder; made on the first write.</param>
+    /// <param name="stamp">What else the images depend on; <see cref="BuildStamp"/> for the game.</param>
+    public TextureCache(string folder, string stamp, Action<string> log)
+    {
+        _folder = folder;
+        _stamp = stamp;
+        _log = log;
+    }
+
+    /// <summary>This build of the painters and the font files beside it: a change to either makes new names.</summary>
+    public static string BuildStamp(string fontFolder)
+    {
+        var stamp = new StringBuilder(typeof(TextureCache).Assembly.ManifestModule.ModuleVersionId.ToString());
+        if (Directory.Exists(fontFolder))
+            foreach (var file in Directory.GetFiles(fontFolder).Order(StringComparer.Ordinal))
+            {
+                var info = new FileInfo(file);
+                stamp.Append($"|{info.Name}:{info.Length}:{info.LastWriteTimeUtc.Ticks}");
+            }
+        return stamp.ToString();
+    }
+
+    public string PathOf(TextureRecipe recipe)
+    {
+        string text = recipe.GetType().FullName + JsonSerializer.Serialize(recipe, recipe.GetType()) + _stamp;
+        return Path.Combine(_folder, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..32].ToLowerInvariant() + ".tex");
+    }
+
+    /// <summary>The pixels kept for the recipe and where they start in the bytes; null when none read back whole.</summary>
+    public byte[]? Read(TextureRecipe recipe, out Shape shape, out int offset)
+    {
+        shape = default;
+        offset = HeaderBytes;
+        string path = PathOf(recipe);
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.LinkTarget != null || info.Length > MaxBytes) return null;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        if (Decode(bytes) is { } found)
+        {
+            shape = found;
+            return bytes;
+        }
+        // Cut short by a crash, or damaged: painted again and written anew.
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+
+    /// <summary>Keeps the pixels for the next run; a disk that refuses is told once and otherwise ignored.</summary>
+    public void Write(TextureRecipe recipe, Shape shape, ReadOnlySpan<byte> pixels)
+    {
+        if (Volatile.Read(ref _refusedWrites) > 0 || pixels.Length != DataSize(shape)) return;
+        string path = PathOf(recipe);
+        string temp = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                BitConverter.TryWriteBytes(header[0..], Magic);
+                BitConverter.TryWriteBytes(header[4..], shape.Width);
+                BitConverter.TryWriteBytes(header[8..], shape.Height);
+                BitConverter.TryWriteBytes(header[12..], shape.Mipmaps);
+                BitConverter.TryWriteBytes(header[16..], shape.Format);
+                BitConverter.TryWriteBytes(header[20..], pixels.Length);
+                stream.Write(header);
+                stream.Write(pixels);
+            }
+            // A cache needs no flush to the disk: a file cut short by a crash fails its checks and is painted again.
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (Interlocked.Increment(ref _refusedWrites) == 1)
+                _log($"Textures are not kept for the next start ({ex.Message}); they are painted each time.");
+        }
+    }
+
+    private static Shape? Decode(byte[] bytes)
+    {
+        if (bytes.Length < HeaderBytes || BitConverter.ToUInt32(bytes, 0) != Magic) return null;
+        var shape = new Shape(BitConverter.ToInt32(bytes, 4), BitConverter.ToInt32(bytes, 8), BitConverter.ToInt32(bytes, 12), BitConverter.ToInt32(bytes, 16));
+        if (shape.Width is < 1 or > 8192 || shape.Height is < 1 or > 8192 || shape.Mipmaps is < 1 or > 16 || shape.Format is not (Rgba8 or GrayAlpha)) return null;
+        long size = DataSize(shape);
+        return BitConverter.ToInt32(bytes, 20) == size && bytes.Length == HeaderBytes + size ? shape : null;
+    }
+
+    /// <summary>The bytes of an image and its smaller levels, laid out as Raylib's mipmaps are; -1 for a format not kept.</summary>
+    public static long DataSize(Shape shape)
+    {
+        int perPixel = shape.Format switch { Rgba8 => 4, GrayAlpha => 2, _ => -1 };
+        if (perPixel < 0) return -1;
+        long size = 0;
+        for (int level = 0, w = shape.Width, h = shape.Height; level < shape.Mipmaps; level++)
+        {
+            size += (long)w * h * perPixel;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        return size;
+    }
+}
