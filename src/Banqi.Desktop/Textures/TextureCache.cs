@@ -8,8 +8,9 @@ namespace Banqi.Desktop.Textures;
 /// <summary>
 /// Finished texture images (mipmaps included) kept on disk between runs, so that painting the
 /// wood, the lacquer and the piece faces, about half a second of work, is done once per build
-/// rather than at every start. A file is named by a hash of its recipe and of what paints it (this
-/// build, the font files); one that does not read back exactly as written is deleted and painted
+/// rather than at every start. The images of one build (and font files) live in a folder named by
+/// them, and the first write of a new build removes the folders of earlier ones; a file is named
+/// by a hash of its recipe. One that does not read back exactly as written is deleted and painted
 /// again. A folder that cannot be written leaves the game painting as before. Safe on any thread.
 /// </summary>
 public sealed partial class TextureCache
@@ -23,19 +24,22 @@ public sealed partial class TextureCache
     private const int HeaderBytes = 24;
     /// <summary>Larger files are not ours: a texture of the game is a few megabytes at most.</summary>
     private const long MaxBytes = 64L << 20;
+    private readonly string _root;
     private readonly string _folder;
-    private readonly string _stamp;
     private readonly Action<string> _log;
     private int _refusedWrites;
+    private int _pruned;
 
-    /// <param name="folder">The cache's own folder; made on the first write.</param>
+    /// <param name="root">The cache's own folder, for nothing else; made on the first write.</param>
     /// <param name="stamp">What else the images depend on; <see cref="BuildStamp"/> for the game.</param>
-    public TextureCache(string folder, string stamp, Action<string> log)
+    public TextureCache(string root, string stamp, Action<string> log)
     {
-        _folder = folder;
-        _stamp = stamp;
+        _root = root;
+        _folder = Path.Combine(root, Hash(stamp)[..16]);
         _log = log;
     }
+
+    private static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text))).ToLowerInvariant();
 
     /// <summary>This build of the painters and the font files beside it: a change to either makes new names.</summary>
     public static string BuildStamp(string fontFolder)
@@ -52,8 +56,8 @@ public sealed partial class TextureCache
 
     public string PathOf(TextureRecipe recipe)
     {
-        string text = recipe.GetType().FullName + JsonSerializer.Serialize(recipe, recipe.GetType()) + _stamp;
-        return Path.Combine(_folder, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..32].ToLowerInvariant() + ".tex");
+        string text = recipe.GetType().FullName + JsonSerializer.Serialize(recipe, recipe.GetType());
+        return Path.Combine(_folder, Hash(text)[..32] + ".tex");
     }
 
     /// <summary>The pixels kept for the recipe and where they start in the bytes; null when none read back whole.</summary>
@@ -90,6 +94,7 @@ public sealed partial class TextureCache
         try
         {
             Directory.CreateDirectory(_folder);
+            if (Interlocked.Exchange(ref _pruned, 1) == 0) RemoveEarlierBuilds();
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 Span<byte> header = stackalloc byte[HeaderBytes];
@@ -111,6 +116,18 @@ public sealed partial class TextureCache
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             if (Interlocked.Increment(ref _refusedWrites) == 1)
                 _log($"Textures are not kept for the next start ({ex.Message}); they are painted each time.");
+        }
+    }
+
+    // Only folders named as this cache names them: anything else someone put here stays.
+    private void RemoveEarlierBuilds()
+    {
+        foreach (var folder in Directory.GetDirectories(_root))
+        {
+            string name = Path.GetFileName(folder);
+            if (name.Length != 16 || !name.All(char.IsAsciiHexDigitLower) || folder == _folder) continue;
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
     }
 

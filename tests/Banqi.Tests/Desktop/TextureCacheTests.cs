@@ -70,6 +70,20 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void The_first_write_of_a_new_build_removes_the_images_of_earlier_builds_only()
+    {
+        Cache("build-1").Write(Wood, Mipmapped, Pixels);
+        string earlier = Path.GetDirectoryName(Cache("build-1").PathOf(Wood))!;
+        string foreign = Directory.CreateDirectory(Path.Combine(_dir, "cache", "notes")).FullName;
+
+        Cache("build-2").Write(Wood, Mipmapped, Pixels);
+
+        Assert.False(Directory.Exists(earlier));
+        Assert.True(Directory.Exists(foreign));
+        Assert.NotNull(Cache("build-2").Read(Wood, out _, out _));
+    }
+
+    [Fact]
     public void Pixels_that_do_not_match_their_shape_are_not_kept()
     {
         Cache().Write(Wood, Mipmapped, Pixels.AsSpan(1));
