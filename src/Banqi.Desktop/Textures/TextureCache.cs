@@ -41,10 +41,12 @@ public sealed partial class TextureCache
 
     private static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text))).ToLowerInvariant();
 
-    /// <summary>This build of the painters and the font files beside it: a change to either makes new names.</summary>
+    /// <summary>This build of the painters (and of the engine's colours) and the font files beside it: a change to either makes new names.</summary>
     public static string BuildStamp(string fontFolder)
     {
-        var stamp = new StringBuilder(typeof(TextureCache).Assembly.ManifestModule.ModuleVersionId.ToString());
+        var stamp = new StringBuilder();
+        foreach (var assembly in new[] { typeof(TextureCache).Assembly, typeof(Rgba).Assembly })
+            stamp.Append(assembly.ManifestModule.ModuleVersionId).Append('|');
         if (Directory.Exists(fontFolder))
             foreach (var file in Directory.GetFiles(fontFolder).Order(StringComparer.Ordinal))
             {
