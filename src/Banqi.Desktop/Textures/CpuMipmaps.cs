@@ -15,22 +15,4 @@ public static class CpuMipmaps
         Raylib.ImageMipmaps(ref image);
         return image;
     }
-
-    /// <summary>Replaces a texture without mipmaps (a font atlas, say) by a copy with them.</summary>
-    public static void Add(ref Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        if (image.Width == 0)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            return;
-        }
-        // The pixels are in the image now: free the old texture first, so that two copies of a
-        // large atlas are never held at once.
-        Raylib.UnloadTexture(texture);
-        // ImageMipmaps may move the pixels: free the image it answers, not the one given.
-        image = Add(image);
-        texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-    }
 }
