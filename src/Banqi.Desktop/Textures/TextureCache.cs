@@ -117,7 +117,7 @@ public sealed partial class TextureCache
             try { File.Delete(temp); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             if (Interlocked.Increment(ref _refusedWrites) == 1)
-                _log($"Textures are not kept for the next start ({ex.Message}); they are painted each time.");
+                _log($"Textures are not kept for the next start, so each start paints them: {ex.Message}");
         }
     }
 
