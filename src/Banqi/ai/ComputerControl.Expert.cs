@@ -69,7 +69,7 @@ public sealed partial class ComputerControl
         yield return Wait.EndOfFrame;
         if (IsStale(turn)) yield break;
 
-        if (!choice.HasAction)
+        if (choice.Action is not { } action)
         {
             control.ComputerNoMove();
             yield break;
@@ -80,14 +80,14 @@ public sealed partial class ComputerControl
             StartCoroutine(FindAction());
             yield break;
         }
-        if (choice.IsOpen)
+        if (action.isOpen)
         {
-            control.TurnOver(control.GetBoard[choice.FromX, choice.FromZ]!);
+            control.TurnOver(control.GetBoard[action.from.x, action.from.z]!);
             yield return Wait.Seconds(0.35);
         }
         else
         {
-            yield return Wait.For(StartCoroutine(MoveChess(choice.FromX, choice.FromZ, choice.ToX, choice.ToZ)));
+            yield return Wait.For(StartCoroutine(MoveChess(action.from.x, action.from.z, action.to.x, action.to.z)));
             yield return Wait.Seconds(0.1);
         }
         if (control.isGameCompleted || turn != expertTurn) yield break;

@@ -15,6 +15,7 @@ public static class DangerMap
         Array.Clear(into);
         var board = control.GetBoard;
         if (board.GetLength(0) != GameControl.Columns) return;
+        var squares = control.Squares;
         for (int x = 0; x < GameControl.Columns; x++)
             for (int z = 0; z < GameControl.Rows; z++)
             {
@@ -24,10 +25,11 @@ public static class DangerMap
                 {
                     int tx = x + DirX[d], tz = z + DirZ[d];
                     if (!GameControl.OnBoard(tx, tz)) continue;
-                    if (board[tx, tz] is { } near && near.sideIndex == side && control.CanEat(enemy, near)) into[tx, tz] = true;
+                    var from = new BoardCell(x, z);
+                    if (board[tx, tz] is { } near && near.sideIndex == side && Rules.MayStep(squares, from, new BoardCell(tx, tz))) into[tx, tz] = true;
                     if (enemy.chessIndex != Rules.Cannon) continue;
                     for (int jx = tx + DirX[d], jz = tz + DirZ[d]; GameControl.OnBoard(jx, jz); jx += DirX[d], jz += DirZ[d])
-                        if (board[jx, jz] is { } far && far.sideIndex == side && control.CanFire(enemy, jx, jz)) into[jx, jz] = true;
+                        if (board[jx, jz] is { } far && far.sideIndex == side && Rules.CannonShot(squares, enemy.sideIndex, from, new BoardCell(jx, jz))) into[jx, jz] = true;
                 }
             }
     }

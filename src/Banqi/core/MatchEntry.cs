@@ -5,6 +5,15 @@ public readonly record struct BoardCell(int x, int z)
 {
     public string Name => $"{(char)('a' + x)}{z + 1}";
 
+    /// <summary>A cell from its name ("a1" to "h4").</summary>
+    public static bool TryParse(ReadOnlySpan<char> name, out BoardCell cell)
+    {
+        cell = default;
+        if (name.Length != 2 || name[0] is < 'a' or > 'h' || name[1] is < '1' or > '4') return false;
+        cell = new BoardCell(name[0] - 'a', name[1] - '1');
+        return true;
+    }
+
     public override string ToString() => Name;
 }
 
@@ -62,7 +71,11 @@ public sealed record MatchEntry(
 {
     public bool isOpen => kind == MatchActionKind.Open;
     public bool isCapture => captured != null;
+    public MatchAction Action => new(isOpen, from, to);
 
     /// <summary>`drawCount` after it: a turn-over leaves it, a capture resets it, a plain move adds one.</summary>
-    public int drawCountAfter => isOpen ? drawCountBefore : isCapture ? 0 : drawCountBefore + 1;
+    public int drawCountAfter => Rules.DrawCountAfter(isOpen, isCapture, drawCountBefore);
+
+    /// <summary>The action in the action notation, with what the board added: "c4=P", "b2xb3".</summary>
+    public string ActionText => Notation.Write(Action, isCapture, isOpen ? piece : null);
 }

@@ -7,7 +7,7 @@ public readonly record struct PositionCell(PieceKind piece, bool isClosed, float
 /// A position as data, free of scene objects: every cell, the draw counter and the side to move.
 /// The start of a match is one; the position after k actions is the start with the first k applied.
 /// </summary>
-public sealed class MatchPosition
+public sealed class MatchPosition : ISquares
 {
     public readonly PositionCell?[,] cells = new PositionCell?[GameControl.Columns, GameControl.Rows];
     public int drawCount;
@@ -15,6 +15,9 @@ public sealed class MatchPosition
 
     public PositionCell? this[int x, int z] => cells[x, z];
     public PositionCell? this[BoardCell c] => cells[c.x, c.z];
+
+    /// <summary>The cell as a player sees it (a face-down piece without its identity).</summary>
+    public Square At(int x, int z) => cells[x, z] is not { } c ? Square.Empty : c.isClosed ? Square.FaceDown : Square.Up(c.piece);
 
     /// <summary>The live board of a controller; a face-down piece's twist is its rotation about the vertical axis.</summary>
     public static MatchPosition Of(GameControl control, int sideToMove)
@@ -60,7 +63,7 @@ public sealed class MatchPosition
 
     /// <summary>
     /// The board as rows of text, z = 0 first: "r3" a face-up red Cannon, "B6" a face-down black
-    /// Soldier, ".." an empty cell (the board fixtures' notation).
+    /// Soldier, ".." an empty cell (the board fixtures' and the record's notation).
     /// </summary>
     public string[] ToRows()
     {
@@ -69,9 +72,7 @@ public sealed class MatchPosition
         for (int z = 0; z < GameControl.Rows; z++)
         {
             for (int x = 0; x < GameControl.Columns; x++)
-                parts[x] = cells[x, z] is { } c
-                    ? $"{(c.piece.side == 0 ? (c.isClosed ? 'R' : 'r') : (c.isClosed ? 'B' : 'b'))}{c.piece.rank}"
-                    : "..";
+                parts[x] = cells[x, z] is { } c ? BoardText.Code(c.piece, c.isClosed) : BoardText.EmptyCell;
             rows[z] = string.Join(' ', parts);
         }
         return rows;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Banqi.Ai;
@@ -159,24 +158,9 @@ public sealed class SavedMatch
         if (mover is not { isClosed: false } f || f.piece != piece || piece.side != side) throw Bad($"{where} moves what is not there");
         var target = p[to];
         if (target?.piece != captured) throw Bad($"{where} captures what is not there");
-        if (!Allowed(p, from, to, piece)) throw Bad($"{where} is against the rules");
+        if (!Rules.MayMove(p, from, to)) throw Bad($"{where} is against the rules");
         return new MatchEntry(index, MatchActionKind.Move, side, byComputer, from, to, piece, captured, drawCountBefore, 0f,
             MatchNotation.Move(index, from, to, piece, captured != null));
-    }
-
-    /// <summary>A step onto an empty cell or a capture by rank, or the Cannon's jump over exactly one piece.</summary>
-    private static bool Allowed(MatchPosition p, BoardCell from, BoardCell to, PieceKind mover)
-    {
-        int dx = Math.Abs(from.x - to.x), dz = Math.Abs(from.z - to.z);
-        var target = p[to];
-        if (target is { } t && (t.isClosed || t.piece.side == mover.side)) return false;
-        if (dx + dz == 1) return target == null || Rules.CanEatRank(mover.rank, target.Value.piece.rank);
-        if (mover.rank != Rules.Cannon || target == null || (dx != 0 && dz != 0)) return false;
-        int between = 0;
-        int sx = Math.Sign(to.x - from.x), sz = Math.Sign(to.z - from.z);
-        for (int x = from.x + sx, z = from.z + sz; x != to.x || z != to.z; x += sx, z += sz)
-            if (p[x, z] != null) between++;
-        return between == 1;
     }
 
     private static InvalidDataException Bad(string why) => new(why);
@@ -187,17 +171,10 @@ public sealed class SavedMatch
 
     private static int Side(int side) => side is 0 or 1 ? side : throw Bad("no such side");
 
-    private static string Piece(PieceKind k) => $"{(k.side == 0 ? 'r' : 'b')}{k.rank.ToString(CultureInfo.InvariantCulture)}";
+    private static string Piece(PieceKind k) => BoardText.Code(k, closed: false);
 
-    private static PieceKind Kind(string text)
-    {
-        if (text.Length != 2 || text[0] is not ('r' or 'b') || text[1] is < '0' or > '6') throw Bad($"no such piece {text}");
-        return new PieceKind(text[0] == 'r' ? 0 : 1, text[1] - '0');
-    }
+    private static PieceKind Kind(string text) =>
+        BoardText.TryParsePiece(text, out var piece, out bool closed) && !closed ? piece : throw Bad($"no such piece {text}");
 
-    private static BoardCell Cell(string name)
-    {
-        if (name.Length != 2 || name[0] is < 'a' or > 'h' || name[1] is < '1' or > '4') throw Bad($"no such cell {name}");
-        return new BoardCell(name[0] - 'a', name[1] - '1');
-    }
+    private static BoardCell Cell(string name) => BoardCell.TryParse(name, out var cell) ? cell : throw Bad($"no such cell {name}");
 }

@@ -17,7 +17,7 @@ public sealed class MonkeyMatch(HeadlessHost host, Random random, MonkeySummary 
     private const double EndingSeconds = 300;
     private readonly MonkeyHand _hand = new(host, random, tally);
     private readonly BoardInvariants _invariants = new();
-    private readonly List<PlayAction> _legal = new(64);
+    private readonly List<MatchAction> _legal = new(64);
 
     private double Now => host.Time;
     private string? Scene => host.Engine.Scenes.CurrentName;
@@ -110,7 +110,7 @@ public sealed class MonkeyMatch(HeadlessHost host, Random random, MonkeySummary 
         LegalActions.Collect(control, control.playerColor, _legal);
         if (_legal.Count == 0) { Click(ui.IsResignShown ? ui.defeatButton : null); return; }
         var a = _legal[random.Next(_legal.Count)];
-        _hand.Play(control, a.fromX, a.fromZ, a.toX, a.toZ);
+        _hand.Play(control, a.from.x, a.from.z, a.to.x, a.to.z);
     }
 
     /// <summary>Past its time a match is ended as a player would: resign when offered, else quit.</summary>

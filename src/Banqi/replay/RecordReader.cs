@@ -151,20 +151,9 @@ public static class RecordReader
             new(number, computerColor, firstMover, opponent, _start ?? UnknownDeal(), Actions, Result, _reason, Loser);
     }
 
-    /// <summary>A step to a free or takeable neighbour, or a Cannon's jump over exactly one piece onto a face-up enemy.</summary>
-    public static bool MayMove(RecordedBoard board, RecordedPiece mover, RecordCell from, RecordCell to)
-    {
-        if (!GameControl.OnBoard(to.x, to.z) || from == to) return false;
-        int dx = Math.Abs(to.x - from.x), dz = Math.Abs(to.z - from.z);
-        var target = board[to];
-        if (dx + dz == 1)
-            return target == null || (!target.Value.isClosed && target.Value.side != mover.side && Rules.CanEatRank(mover.rank, target.Value.rank));
-        if (mover.rank != Rules.Cannon || (dx != 0 && dz != 0) || target is not { isClosed: false } t || t.side == mover.side) return false;
-        int stepX = Math.Sign(to.x - from.x), stepZ = Math.Sign(to.z - from.z), between = 0;
-        for (int x = from.x + stepX, z = from.z + stepZ; x != to.x || z != to.z; x += stepX, z += stepZ)
-            if (board.cells[x, z] != null) between++;
-        return between == 1;
-    }
+    /// <summary>May the piece on from go to to, by the rules?</summary>
+    public static bool MayMove(RecordedBoard board, RecordedPiece mover, RecordCell from, RecordCell to) =>
+        Rules.MayMoveAs(board, Square.Up(mover.side, mover.rank), new BoardCell(from.x, from.z), new BoardCell(to.x, to.z));
 
     /// <summary>A match with no action has no board written: its 32 pieces lie face down in a fixed order.</summary>
     public static RecordedBoard UnknownDeal()
@@ -234,7 +223,7 @@ public static class RecordReader
                 if (cells is not { Length: GameControl.Columns }) throw Bad($"\"{name}\" row {z} is not {GameControl.Columns} cells");
                 for (int x = 0; x < GameControl.Columns; x++)
                 {
-                    if (cells[x] == SelfPlay.BoardText.EmptyCell) continue;
+                    if (cells[x] == BoardText.EmptyCell) continue;
                     if (!RecordedPiece.TryParse(cells[x], out var p)) throw Bad($"\"{name}\" row {z} has \"{cells[x]}\", not a piece");
                     board.cells[x, z] = p;
                 }

@@ -1,5 +1,4 @@
 using Banqi.Core;
-using Banqi.SelfPlay;
 
 namespace Banqi.Replay;
 
@@ -20,8 +19,8 @@ public readonly record struct RecordedPiece(int side, int rank, bool isClosed)
     public static bool TryParse(string? code, out RecordedPiece piece)
     {
         piece = default;
-        if (code is not { Length: 2 } || !"rRbB".Contains(code[0]) || code[1] < '0' || code[1] > '6') return false;
-        piece = new RecordedPiece(char.ToLowerInvariant(code[0]) == 'r' ? 0 : 1, code[1] - '0', char.IsUpper(code[0]));
+        if (!BoardText.TryParsePiece(code, out var kind, out bool closed)) return false;
+        piece = new RecordedPiece(kind.side, kind.rank, closed);
         return true;
     }
 }
@@ -34,7 +33,7 @@ public sealed record RecordedAction(int index, int side, bool byComputer, bool i
 /// A board as the record writes it, by cell; null for an empty cell. Face-down pieces never move nor
 /// are taken, so a face-down cell keeps its piece until it is turned over.
 /// </summary>
-public sealed class RecordedBoard
+public sealed class RecordedBoard : ISquares
 {
     public readonly RecordedPiece?[,] cells = new RecordedPiece?[GameControl.Columns, GameControl.Rows];
 
@@ -43,6 +42,8 @@ public sealed class RecordedBoard
         get => cells[c.x, c.z];
         set => cells[c.x, c.z] = value;
     }
+
+    public Square At(int x, int z) => cells[x, z] is not { } p ? Square.Empty : p.isClosed ? Square.FaceDown : Square.Up(p.side, p.rank);
 
     public RecordedBoard Clone()
     {

@@ -8,7 +8,7 @@ namespace Banqi.SelfPlay;
 /// <summary>The side of a self-play match that the harness plays instead of a person.</summary>
 public abstract class HarnessPlayer
 {
-    protected readonly List<PlayAction> legal = new(64);
+    protected readonly List<MatchAction> legal = new(64);
 
     protected HarnessPlayer(SelfPlayMatch match) => Match = match;
 
@@ -58,9 +58,9 @@ public sealed class RandomPlayer(SelfPlayMatch match) : HarnessPlayer(match)
     {
         var a = legal[Rng.Range(0, legal.Count)];
         var input = Match.Input;
-        var from = CellPoint(a.fromX, a.fromZ);
+        var from = CellPoint(a.from.x, a.from.z);
         input.Press(from);
-        if (!a.isOpen) input.MoveTo(CellPoint(a.toX, a.toZ));
+        if (!a.isOpen) input.MoveTo(CellPoint(a.to.x, a.to.z));
         input.Release();
     }
 

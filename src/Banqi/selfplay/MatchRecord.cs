@@ -29,26 +29,27 @@ public sealed class MatchRecord
         End();
     }
 
-    public void Open(int match, int index, int side, bool byComputer, int x, int z, ChessInfo piece, BoardSnapshot before)
+    /// <summary>One action of the match's history, with the position it was played on (its board, face-down pieces named).</summary>
+    public void Action(int match, MatchEntry e, MatchPosition before)
     {
         if (_out == null) return;
-        Action(match, index, side, byComputer, "open").Append(",\"at\":");
-        Cell(x, z).Append(",\"piece\":");
-        Piece(piece.sideIndex, piece.chessIndex, closed: false);
-        Board(before);
-        End();
-    }
-
-    public void Move(int match, int index, int side, bool byComputer, int fromX, int fromZ, int toX, int toZ,
-        ChessInfo? captured, int drawCount, BoardSnapshot before)
-    {
-        if (_out == null) return;
-        Action(match, index, side, byComputer, "move").Append(",\"from\":");
-        Cell(fromX, fromZ).Append(",\"to\":");
-        Cell(toX, toZ).Append(",\"captured\":");
-        if (captured == null) _line.Append("null");
-        else Piece(captured.sideIndex, captured.chessIndex, closed: false);
-        _line.Append(",\"drawCount\":").Append(drawCount);
+        Begin("action", match).Append(",\"index\":").Append(e.index).Append(",\"side\":").Append(e.side)
+            .Append(",\"actor\":\"").Append(e.byComputer ? "computer" : "opponent").Append("\",\"kind\":\"").Append(e.isOpen ? "open" : "move").Append('"');
+        if (e.isOpen)
+        {
+            _line.Append(",\"at\":");
+            Cell(e.from).Append(",\"piece\":");
+            Piece(e.piece, closed: false);
+        }
+        else
+        {
+            _line.Append(",\"from\":");
+            Cell(e.from).Append(",\"to\":");
+            Cell(e.to).Append(",\"captured\":");
+            if (e.captured is { } captured) Piece(captured, closed: false);
+            else _line.Append("null");
+            _line.Append(",\"drawCount\":").Append(e.drawCountAfter);
+        }
         Board(before);
         End();
     }
@@ -88,14 +89,10 @@ public sealed class MatchRecord
     private StringBuilder Begin(string kind, int match) =>
         _line.Clear().Append("{\"event\":\"").Append(kind).Append("\",\"match\":").Append(match);
 
-    private StringBuilder Action(int match, int index, int side, bool byComputer, string kind) =>
-        Begin("action", match).Append(",\"index\":").Append(index).Append(",\"side\":").Append(side)
-            .Append(",\"actor\":\"").Append(byComputer ? "computer" : "opponent").Append("\",\"kind\":\"").Append(kind).Append('"');
-
-    private StringBuilder Cell(int x, int z) => _line.Append('[').Append(x).Append(',').Append(z).Append(']');
+    private StringBuilder Cell(BoardCell c) => _line.Append('[').Append(c.x).Append(',').Append(c.z).Append(']');
 
     /// <summary>The board as it stood before the action, row z = 0 first.</summary>
-    private void Board(BoardSnapshot before)
+    private void Board(MatchPosition before)
     {
         _line.Append(",\"board\":[");
         for (int z = 0; z < GameControl.Rows; z++)
@@ -105,17 +102,16 @@ public sealed class MatchRecord
             for (int x = 0; x < GameControl.Columns; x++)
             {
                 if (x > 0) _line.Append(' ');
-                var piece = before[x, z];
-                if (piece == null) _line.Append(BoardText.EmptyCell);
-                else _line.Append(BoardText.Letter(piece.sideIndex, before.IsClosed(x, z))).Append(BoardText.Digit(piece.chessIndex));
+                if (before[x, z] is not { } cell) _line.Append(BoardText.EmptyCell);
+                else _line.Append(BoardText.Letter(cell.piece.side, cell.isClosed)).Append(BoardText.Digit(cell.piece.rank));
             }
             _line.Append('"');
         }
         _line.Append(']');
     }
 
-    private void Piece(int side, int rank, bool closed) =>
-        _line.Append('"').Append(BoardText.Letter(side, closed)).Append(BoardText.Digit(rank)).Append('"');
+    private void Piece(PieceKind piece, bool closed) =>
+        _line.Append('"').Append(BoardText.Letter(piece.side, closed)).Append(BoardText.Digit(piece.rank)).Append('"');
 
     /// <summary>A line written elsewhere (by a worker process) for this record, as it stands.</summary>
     public void Line(string line)

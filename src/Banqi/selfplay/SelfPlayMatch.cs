@@ -24,7 +24,8 @@ public sealed class SelfPlayMatch
     private readonly string _opponentName;
     private readonly string _computerName;
     private readonly int _actionLimit;
-    private readonly BoardSnapshot _before = new();
+    /// <summary>The position the next recorded action is played on.</summary>
+    private MatchPosition? _before;
     private readonly BoardInvariants _invariants = new();
     private HarnessPlayer? _player;
     private bool _started;
@@ -104,7 +105,6 @@ public sealed class SelfPlayMatch
         _started = true;
         FirstMover = Control.playerColor;
         _player = HarnessPlayer.For(Opponent, this);
-        _before.Take(Control.GetBoard);
         _record.Start(_number, _seed, ComputerColor, FirstMover, _opponentName, _computerName);
         return true;
     }
@@ -113,21 +113,20 @@ public sealed class SelfPlayMatch
         Control.playerColor == OpponentColor && !Control.isBusy && !Control.isComputerAction &&
         !Control.isPaused && !Control.isTouched;
 
-    /// <summary>Records an action once it is done; answers a broken board invariant, checked every frame.</summary>
+    /// <summary>Records the actions the match's history gained this frame; answers a broken board invariant, checked every frame.</summary>
     private string? Watch()
     {
-        bool settled = !Control.isComputerAction && !Control.isTouched;
-        if (!_before.TryFindAction(Control.GetBoard, out var a))
-            return _invariants.Check(Control, dealt: true, settled);
-        int side = Control.playerColor;
-        bool byComputer = side == ComputerColor;
-        if (a.isOpen)
-            _record.Open(_number, Actions, side, byComputer, a.fromX, a.fromZ, Control.GetBoard[a.fromX, a.fromZ]!, _before);
-        else
-            _record.Move(_number, Actions, side, byComputer, a.fromX, a.fromZ, a.toX, a.toZ,
-                _before[a.toX, a.toZ], Control.drawCount, _before);
-        Actions++;
-        _before.Take(Control.GetBoard);
+        var history = Control.history;
+        if (history.Count <= Actions)
+            return _invariants.Check(Control, dealt: true, settled: !Control.isComputerAction && !Control.isTouched);
+        while (Actions < history.Count)
+        {
+            var entry = history[Actions];
+            _before ??= history.PositionAfter(Actions)!;
+            _record.Action(_number, entry, _before);
+            _before.Apply(entry);
+            Actions++;
+        }
         // A finished action has put its piece down exactly, even while the computer's turn runs on.
         return _invariants.Check(Control, dealt: true, settled: true);
     }

@@ -1,7 +1,6 @@
 using Banqi.Ai.Expert;
 using Banqi.Core;
 using Banqi.Engine;
-using Banqi.SelfPlay;
 
 namespace Banqi.Ui;
 
@@ -98,15 +97,13 @@ public sealed class HintControl : Behaviour
         }
         // Late: the turn moved on, or the board is no longer the one that was asked about.
         if (_askedTurn != _turn || PlayerTurn.Open(control) != _askedSide || !SameBoard()) return;
-        var c = done.Result;
-        var action = c.IsOpen ? PlayAction.Open(c.FromX, c.FromZ) : PlayAction.Move(c.FromX, c.FromZ, c.ToX, c.ToZ);
-        if (!LegalActions.IsLegal(control, _askedSide, action))
+        if (done.Result.Action is not { } action || !LegalActions.IsLegal(control, _askedSide, action))
         {
             ui.ShowMessage("Hint None", 2f);
             return;
         }
-        if (action.isOpen) marker.ShowOpen(action.fromX, action.fromZ);
-        else marker.ShowMove(action.fromX, action.fromZ, action.toX, action.toZ);
+        if (action.isOpen) marker.ShowOpen(action.from.x, action.from.z);
+        else marker.ShowMove(action.from.x, action.from.z, action.to.x, action.to.z);
         ui.ShowMessage("Hint Ready", 3f);
     }
 

@@ -51,7 +51,7 @@ public sealed class DangerMapTests
     public void On_random_boards_the_rings_are_the_targets_of_the_other_sides_legal_captures()
     {
         var random = new Random(16);
-        var actions = new List<PlayAction>();
+        var actions = new List<MatchAction>();
         var rings = new bool[GameControl.Columns, GameControl.Rows];
         for (int n = 0; n < 300; n++)
         {
@@ -62,7 +62,7 @@ public sealed class DangerMapTests
             {
                 DangerMap.Threatened(f.Control, side, rings);
                 LegalActions.Collect(f.Control, 1 - side, actions);
-                var targets = actions.Where(a => !a.isOpen && f[a.toX, a.toZ] != null).Select(a => (a.toX, a.toZ)).ToHashSet();
+                var targets = actions.Where(a => !a.isOpen && f[a.to.x, a.to.z] != null).Select(a => (a.to.x, a.to.z)).ToHashSet();
                 Assert.True(targets.SetEquals(Marked(rings)), $"side {side} on {string.Join(" / ", rows)}");
             }
         }

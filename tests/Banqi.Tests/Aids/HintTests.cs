@@ -53,7 +53,7 @@ public sealed class HintTests
         Assert.True(hint.marker.IsShown, "no hint came");
 
         var (from, to) = (hint.marker.From, hint.marker.To);
-        var action = hint.marker.IsOpen ? PlayAction.Open(from.X, from.Z) : PlayAction.Move(from.X, from.Z, to.X, to.Z);
+        var action = hint.marker.IsOpen ? MatchAction.Open(from.X, from.Z) : MatchAction.Move(from.X, from.Z, to.X, to.Z);
         Assert.True(LegalActions.IsLegal(m.Control, side, action), $"{action} is not legal for side {side}");
         m.Host.RunSeconds(1);
         Assert.Equal(before, Board(m.Control));

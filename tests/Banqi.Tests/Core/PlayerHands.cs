@@ -12,28 +12,28 @@ public static class PlayerHands
 {
     public enum Hand { Drag, Clicks, Keys }
 
-    public static void Act(MatchDriver m, Hand hand, PlayAction a)
+    public static void Act(MatchDriver m, Hand hand, MatchAction a)
     {
         switch (hand)
         {
             case Hand.Drag:
-                if (a.isOpen) m.Tap(a.fromX, a.fromZ);
-                else m.Drag(a.fromX, a.fromZ, a.toX, a.toZ);
+                if (a.isOpen) m.Tap(a.from.x, a.from.z);
+                else m.Drag(a.from.x, a.from.z, a.to.x, a.to.z);
                 break;
             case Hand.Clicks:
-                m.Tap(a.fromX, a.fromZ);
+                m.Tap(a.from.x, a.from.z);
                 if (!a.isOpen)
                 {
-                    m.Host.Input.MoveTo(m.Cell(a.toX, a.toZ));
+                    m.Host.Input.MoveTo(m.Cell(a.to.x, a.to.z));
                     m.Host.Frame();
-                    m.Tap(a.toX, a.toZ);
+                    m.Tap(a.to.x, a.to.z);
                 }
                 break;
             case Hand.Keys:
-                CursorTo(m, a.fromX, a.fromZ);
+                CursorTo(m, a.from.x, a.from.z);
                 m.Host.PressKey(Key.Enter);
                 if (a.isOpen) break;
-                CursorTo(m, a.toX, a.toZ);
+                CursorTo(m, a.to.x, a.to.z);
                 m.Host.PressKey(Key.Space);
                 break;
         }
@@ -55,13 +55,13 @@ public static class PlayerHands
     }
 
     /// <summary>A plain choice: a capture if there is one, else every other turn a face-down piece, else the first move.</summary>
-    public static PlayAction Choose(GameControl control, int turn)
+    public static MatchAction Choose(GameControl control, int turn)
     {
-        var actions = new List<PlayAction>();
+        var actions = new List<MatchAction>();
         LegalActions.Collect(control, control.playerColor, actions);
         var board = control.GetBoard;
         var moves = actions.Where(a => !a.isOpen).ToList();
-        var captures = moves.Where(a => board[a.toX, a.toZ] != null).ToList();
+        var captures = moves.Where(a => board[a.to.x, a.to.z] != null).ToList();
         if (captures.Count > 0) return captures[turn % captures.Count];
         var open = actions.Where(a => a.isOpen).ToList();
         if (open.Count > 0 && (moves.Count == 0 || turn % 2 == 0)) return open[turn * 7 % open.Count];

@@ -32,7 +32,7 @@ internal static class RecordReplay
             if (a.GetProperty("kind").GetString() == "open")
             {
                 var (x, z) = Cell(a.GetProperty("at"));
-                Assert.True(LegalActions.IsLegal(control, side, PlayAction.Open(x, z)), where);
+                Assert.True(LegalActions.IsLegal(control, side, MatchAction.Open(x, z)), where);
                 Assert.True(cells[z][x].ToLowerInvariant() == a.GetProperty("piece").GetString(), where);
                 cells[z][x] = cells[z][x].ToLowerInvariant();
             }
@@ -40,7 +40,7 @@ internal static class RecordReplay
             {
                 var (fx, fz) = Cell(a.GetProperty("from"));
                 var (tx, tz) = Cell(a.GetProperty("to"));
-                Assert.True(LegalActions.IsLegal(control, side, PlayAction.Move(fx, fz, tx, tz)), where);
+                Assert.True(LegalActions.IsLegal(control, side, MatchAction.Move(fx, fz, tx, tz)), where);
                 var captured = a.GetProperty("captured");
                 string target = cells[tz][tx];
                 Assert.True(target == BoardText.EmptyCell ? captured.ValueKind == JsonValueKind.Null : captured.GetString() == target, where);

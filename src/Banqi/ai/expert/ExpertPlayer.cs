@@ -15,15 +15,16 @@ public readonly record struct SearchLimits(long Nodes, TimeSpan? Time = null, in
     public static readonly SearchLimits Standard = new(60_000, TimeSpan.FromSeconds(0.5));
 }
 
-/// <summary>The expert's answer: turn over (FromX, FromZ), or move from there to (ToX, ToZ).</summary>
-public readonly record struct ExpertChoice(bool IsOpen, int FromX, int FromZ, int ToX, int ToZ, long Nodes, int Depth)
+/// <summary>The expert's answer: one action, or none when the side to move has no action at all.</summary>
+public readonly record struct ExpertChoice(MatchAction? Action, long Nodes, int Depth)
 {
     /// <summary>The side to move has no action at all (no piece to move, none face down).</summary>
-    public static readonly ExpertChoice None = new(true, -1, -1, -1, -1, 0, 0);
+    public static readonly ExpertChoice None = new(null, 0, 0);
 
-    public bool HasAction => FromX >= 0;
+    public bool HasAction => Action != null;
+    public bool IsOpen => Action is { isOpen: true };
 
-    public override string ToString() => !HasAction ? "none" : IsOpen ? $"open {FromX},{FromZ}" : $"move {FromX},{FromZ}>{ToX},{ToZ}";
+    public override string ToString() => Action?.ToString() ?? "none";
 }
 
 /// <summary>
@@ -31,7 +32,7 @@ public readonly record struct ExpertChoice(bool IsOpen, int FromX, int FromZ, in
 /// identity, the counts of face-down pieces per side and rank, the side to move and the draw counter.
 /// Made on the main thread; searched on any thread.
 /// </summary>
-public sealed class ExpertView
+public sealed class ExpertView : ISquares
 {
     public const int Cells = GameControl.Columns * GameControl.Rows;
     /// <summary>Per cell: -1 empty, -2 face down, else side * 7 + rank.</summary>
@@ -49,7 +50,9 @@ public sealed class ExpertView
     /// </summary>
     public ulong[] Seen = Array.Empty<ulong>();
 
-    public const sbyte Empty = -1, FaceDown = -2;
+    public const sbyte Empty = Square.EmptyCode, FaceDown = Square.FaceDownCode;
+
+    public Square At(int x, int z) => new(Cell[z * GameControl.Columns + x]);
 
     /// <summary>The key of the position, without the draw counter: the same for every visit of it.</summary>
     public ulong PositionKey => SearchBoard.From(this).PositionKey;
@@ -81,6 +84,19 @@ public static class ExpertPlayer
         return view;
     }
 
+    /// <summary>A position as its side to move sees it: the face-down pieces only by their counts.</summary>
+    public static ExpertView Capture(MatchPosition p, int drawMoves = GameControl.OnePlayerDrawMoves)
+    {
+        var view = new ExpertView { SideToMove = p.sideToMove, DrawCount = p.drawCount, DrawMoves = drawMoves };
+        for (int z = 0; z < GameControl.Rows; z++)
+            for (int x = 0; x < GameControl.Columns; x++)
+            {
+                view.Cell[z * GameControl.Columns + x] = p.At(x, z).code;
+                if (p[x, z] is { isClosed: true } c) view.Hidden[c.piece.side * 7 + c.piece.rank]++;
+            }
+        return view;
+    }
+
     /// <summary>Chooses one action for the side to move. Thread-safe: touches nothing but the view.</summary>
     public static ExpertChoice Think(ExpertView view, SearchLimits limits, CancellationToken cancel = default)
     {
@@ -88,7 +104,9 @@ public static class ExpertPlayer
         var r = ExpertSearch.ForThread.Run(board, limits, cancel);
         if (r.Move == SearchMove.None) return ExpertChoice.None;
         int from = SearchMove.From(r.Move), to = SearchMove.To(r.Move);
-        return new ExpertChoice(SearchMove.IsOpen(r.Move), SearchBoard.X(from), SearchBoard.Z(from),
-            SearchBoard.X(to), SearchBoard.Z(to), r.Nodes, r.Depth);
+        var action = SearchMove.IsOpen(r.Move)
+            ? MatchAction.Open(SearchBoard.X(from), SearchBoard.Z(from))
+            : MatchAction.Move(SearchBoard.X(from), SearchBoard.Z(from), SearchBoard.X(to), SearchBoard.Z(to));
+        return new ExpertChoice(action, r.Nodes, r.Depth);
     }
 }

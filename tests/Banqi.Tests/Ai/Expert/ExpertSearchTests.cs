@@ -29,13 +29,13 @@ public sealed class ExpertSearchTests
             // The black rank 4 in the corner cannot get away from a rank 2 that steps next to it.
             "trap the cornered piece",
             new[] { "b4 B6 .. .. .. .. R5 ..", ".. B6 .. .. .. .. .. ..", "r2 .. .. .. .. R6 .. ..", ".. .. .. B3 .. .. .. R1" },
-            new[] { "move 0,2>0,1" }
+            new[] { "a3-a2" }
         },
         {
             // The General among face-down pieces: the Cannon steps into its column and jumps next turn.
             "line the Cannon up on the walled-in General",
             new[] { "B5 b0 B6 .. .. .. .. ..", ".. B6 .. .. .. .. .. ..", ".. .. .. .. .. .. R4 ..", "r3 .. .. .. .. .. .. R6" },
-            new[] { "move 0,3>1,3" }
+            new[] { "a4-b4" }
         },
     };
 
@@ -55,10 +55,10 @@ public sealed class ExpertSearchTests
     public void It_takes_a_free_piece_and_saves_a_threatened_one()
     {
         // A rank 1 can take a loose rank 2 at once.
-        Assert.Equal("move 2,1>3,1", Think(new[] { ".. .. .. .. .. .. .. ..", ".. .. r1 b2 .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. b6" }, 0, Small).ToString());
+        Assert.Equal("c2-d2", Think(new[] { ".. .. .. .. .. .. .. ..", ".. .. r1 b2 .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. b6" }, 0, Small).ToString());
         // The red rank 1 is attacked by the black General and has only one way out that is not next to it.
         var saved = Think(new[] { "b0 r1 .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. r6 b6" }, 0, Small).ToString();
-        Assert.Contains(saved, new[] { "move 1,0>2,0", "move 1,0>1,1" });
+        Assert.Contains(saved, new[] { "b1-c1", "b1-b2" });
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public sealed class ExpertSearchTests
     {
         // Eleven quiet moves: one more would let the opponent take the draw. The rank 1 can take the rank 5 now.
         var rows = new[] { "r1 b5 .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. r0 .. .. .. ..", ".. .. .. .. .. .. b4 .." };
-        Assert.Equal("move 0,0>1,0", Think(rows, 0, Small, drawCount: 11).ToString());
+        Assert.Equal("a1-b1", Think(rows, 0, Small, drawCount: 11).ToString());
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Banqi.Core;
 using Banqi.Ai.Expert;
 using Banqi.SelfPlay;
 using Banqi.Tests.Support;
@@ -18,9 +19,9 @@ public sealed class MoveGeneratorTests
 
     private static List<string> RuleActions(BoardFixture f, int side)
     {
-        var legal = new List<PlayAction>();
+        var legal = new List<MatchAction>();
         LegalActions.Collect(f.Control, side, legal);
-        return legal.Select(a => a.isOpen ? $"open {a.fromX},{a.fromZ}" : $"move {a.fromX},{a.fromZ}>{a.toX},{a.toZ}")
+        return legal.Select(a => a.isOpen ? $"open {a.from.x},{a.from.z}" : $"move {a.from.x},{a.from.z}>{a.to.x},{a.to.z}")
             .OrderBy(s => s).ToList();
     }
 
