@@ -1,19 +1,22 @@
 using System.CommandLine;
 using Banqi.Desktop.Cli;
+using Banqi.Core;
+using Banqi.Engine;
 using Banqi.Replay;
 
 namespace Banqi.Desktop;
 
 /// <summary>
-/// `banqi replay RECORD.jsonl`: one match of a self-play record on the game's board, stepped
-/// through with the arrow keys, Home and End or the controls under the board. The record is read
-/// and checked whole before any window opens; a bad line is named with why, and the exit code is 1.
+/// `banqi replay RECORD.jsonl`: one match of a self-play record (or the kept match of a data
+/// folder, `match.json`) on the game's board, stepped through with the arrow keys, Home and End or
+/// the controls under the board. The file is read and checked whole before any window opens; a bad
+/// line is named with why, and the exit code is 1.
 /// </summary>
 public static class ReplayCommand
 {
     public static Command Create()
     {
-        var record = new Argument<string>("RECORD") { Description = "A record written by selfplay --record" };
+        var record = new Argument<string>("RECORD") { Description = "A record written by selfplay --record, or a kept match.json" };
         var match = new Option<int?>("--match") { Description = "The number of the match to show (default: the first)", HelpName = "N" }.WholeNumber(1);
         var to = new Option<int?>("--to") { Description = "Open after this many of its actions (default: 0, the start)", HelpName = "K" }.WholeNumber(0);
         var window = new WindowOptions();
@@ -47,6 +50,7 @@ public static class ReplayCommand
     {
         error = null;
         IReadOnlyList<RecordedMatch> matches;
+        if (IsKeptMatch(path)) return ChooseKept(path, number, to, out error);
         try { matches = RecordReader.ReadFile(path); }
         catch (RecordException ex)
         {
@@ -75,5 +79,44 @@ public static class ReplayCommand
             return null;
         }
         return chosen;
+    }
+
+    /// <summary>A kept match is written indented, so its first line is a lone brace; a record's first line is a whole object.</summary>
+    private static bool IsKeptMatch(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length == 0 || info.Length > DataFile.MaxBytes) return false;
+            using var reader = new StreamReader(path);
+            var first = new char[8];
+            int n = reader.ReadBlock(first, 0, first.Length);
+            return new string(first, 0, n).TrimStart().StartsWith("{\n", StringComparison.Ordinal) ||
+                   new string(first, 0, n).TrimStart().StartsWith("{\r\n", StringComparison.Ordinal);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static RecordedMatch? ChooseKept(string path, int? number, int to, out string? error)
+    {
+        error = null;
+        SavedMatch saved;
+        try { saved = SavedMatch.FromJson(DataFile.Read(path) ?? throw new InvalidDataException("there is no such file")); }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            error = $"{path} is not a kept match: {ex.Message}.";
+            return null;
+        }
+        if (number is int n && n != 1)
+        {
+            error = $"{path} has no match {n}: a kept match is match 1.";
+            return null;
+        }
+        if (to > saved.entries.Count)
+        {
+            error = $"--to {to} is past the end: the kept match has {saved.entries.Count} actions.";
+            return null;
+        }
+        return RecordedMatch.FromSaved(saved);
     }
 }

@@ -101,8 +101,10 @@ public static class MatchRestore
     private static void Place(ChessInfo piece, int x, int z, bool closed, float twist, bool glide)
     {
         var t = piece.transform;
-        // The running animation jumps to its end first, so the board on screen converges on the model.
+        // The running animation jumps to its end first, so the board on screen converges on the model;
+        // a fly-off's hiding to come is called off, or a piece brought back would vanish again.
         Tweens.Complete(t);
+        piece.StopAllCoroutines();
         bool wasOff = piece.isDead || !piece.gameObject.ActiveSelf;
         bool turnsBack = closed && !piece.isClosed;
         piece.isDead = false;
@@ -127,6 +129,7 @@ public static class MatchRestore
     private static void TakeOff(ChessInfo piece)
     {
         Tweens.Complete(piece.transform);
+        piece.StopAllCoroutines();
         piece.isDead = true;
         piece.gameObject.SetActive(false);
     }

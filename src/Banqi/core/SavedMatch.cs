@@ -13,7 +13,7 @@ namespace Banqi.Core;
 /// </summary>
 public sealed class SavedMatch
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     public int mode;
     /// <summary>The computer's side in a one-player match, else -1.</summary>
@@ -47,34 +47,37 @@ public sealed class SavedMatch
         return saved;
     }
 
+    /// <summary>
+    /// Version 2: the deal as the record writes a board (rows of piece codes, row 1 first), with each
+    /// face-down piece's twist and each piece's number in its side's list, and the actions in the
+    /// action notation ("c4=P", "b2xb3"); everything else follows from playing them on the deal.
+    /// </summary>
     public string ToJson()
     {
-        var cells = new JsonArray();
+        var twists = new JsonArray();
+        var numbers = new JsonArray();
         for (int z = 0; z < GameControl.Rows; z++)
+        {
+            var twistRow = new JsonArray();
+            var numberRow = new JsonArray();
             for (int x = 0; x < GameControl.Columns; x++)
             {
-                if (deal[x, z] is not { } c) continue;
-                var cell = new JsonObject
-                {
-                    ["cell"] = new BoardCell(x, z).Name, ["piece"] = Piece(c.piece), ["closed"] = c.isClosed, ["twist"] = c.twist,
-                };
-                if (ordinals[x, z] is int n) cell["number"] = n;
-                cells.Add(cell);
+                twistRow.Add(deal[x, z] is { isClosed: true } c ? c.twist : 0f);
+                numberRow.Add(ordinals[x, z] is int n ? n : null);
             }
-        var actions = new JsonArray();
-        foreach (var e in entries)
-            actions.Add(new JsonObject
-            {
-                ["kind"] = e.isOpen ? "open" : "move", ["side"] = e.side, ["byComputer"] = e.byComputer,
-                ["from"] = e.from.Name, ["to"] = e.to.Name, ["piece"] = Piece(e.piece),
-                ["captured"] = e.captured is { } k ? Piece(k) : null,
-                ["drawCountBefore"] = e.drawCountBefore, ["twistBefore"] = e.twistBefore,
-            });
+            twists.Add(twistRow);
+            numbers.Add(numberRow);
+        }
         var root = new JsonObject
         {
             ["version"] = Version, ["mode"] = mode, ["computerColor"] = computerColor, ["level"] = level.ToString(),
-            ["deal"] = new JsonObject { ["firstMover"] = deal.sideToMove, ["drawCount"] = deal.drawCount, ["cells"] = cells },
-            ["actions"] = actions,
+            ["deal"] = new JsonObject
+            {
+                ["firstMover"] = deal.sideToMove, ["drawCount"] = deal.drawCount,
+                ["board"] = new JsonArray(deal.ToRows().Select(r => (JsonNode?)JsonValue.Create(r)).ToArray()),
+                ["twists"] = twists, ["numbers"] = numbers,
+            },
+            ["actions"] = new JsonArray(entries.Select(e => (JsonNode?)JsonValue.Create(e.ActionText)).ToArray()),
         };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
@@ -86,12 +89,19 @@ public sealed class SavedMatch
         {
             var root = JsonNode.Parse(text) as JsonObject ?? throw Bad("not a JSON object");
             int version = Int(root, "version");
-            if (version != Version) throw Bad($"version {version} is not known");
+            if (version is not (1 or Version)) throw Bad($"version {version} is not known");
             var saved = new SavedMatch { mode = Int(root, "mode"), computerColor = Int(root, "computerColor") };
             if (saved.mode is not (0 or 2)) throw Bad("no such mode");
             if (saved.isOnePlayer ? saved.computerColor is not (0 or 1) : saved.computerColor != -1) throw Bad("the computer's side does not fit the mode");
             if (!Enum.TryParse(Text(root, "level"), out saved.level) || !Enum.IsDefined(saved.level)) throw Bad("no such level");
             var deal = root["deal"] as JsonObject ?? throw Bad("no deal");
+            if (version == Version)
+            {
+                ReadDeal(saved, deal);
+                var texts = (root["actions"] as JsonArray ?? throw Bad("no actions")).Select(a => a?.GetValue<string>() ?? throw Bad("an action is no text"));
+                saved.entries.AddRange(MatchFile.Replay(saved.deal, texts, saved.isOnePlayer ? saved.computerColor : -1));
+                return saved;
+            }
             saved.deal.sideToMove = Side(Int(deal, "firstMover"));
             saved.deal.drawCount = Int(deal, "drawCount");
             if (saved.deal.drawCount < 0) throw Bad("a negative draw counter");
@@ -132,7 +142,47 @@ public sealed class SavedMatch
         }
     }
 
-    /// <summary>One action, checked against the position it is played on: the rules allow it and it says what the board says.</summary>
+    /// <summary>The deal of version 2: its board, each face-down piece's twist and each piece's number, all checked.</summary>
+    private static void ReadDeal(SavedMatch saved, JsonObject deal)
+    {
+        var rows = (deal["board"] as JsonArray ?? throw Bad("no board")).Select(r => r?.GetValue<string>()).ToList();
+        var board = MatchFile.ReadBoard(rows, out string? why) ?? throw Bad("the deal " + why);
+        board.sideToMove = Side(Int(deal, "firstMover"));
+        board.drawCount = Int(deal, "drawCount");
+        if (board.drawCount < 0) throw Bad("a negative draw counter");
+        var twists = Grid(deal, "twists");
+        var numbers = Grid(deal, "numbers");
+        var used = new HashSet<(int, int)>();
+        for (int z = 0; z < GameControl.Rows; z++)
+            for (int x = 0; x < GameControl.Columns; x++)
+            {
+                if (board[x, z] is not { } c)
+                {
+                    if (numbers[z][x] != null) throw Bad($"{new BoardCell(x, z)} numbers a piece that is not there");
+                    continue;
+                }
+                float twist = twists[z][x]?.GetValue<float>() ?? throw Bad("a cell without its twist");
+                if (!float.IsFinite(twist)) throw Bad("a twist that is no number");
+                board.cells[x, z] = c with { twist = c.isClosed ? twist : 0f };
+                if (numbers[z][x] is not { } number) continue;
+                int n = number.GetValue<int>();
+                int first = 0;
+                for (int r = 0; r < c.piece.rank; r++) first += ChessManager.ChessCount[r];
+                if (n < first || n >= first + ChessManager.ChessCount[c.piece.rank] || !used.Add((c.piece.side, n))) throw Bad("a piece number that does not fit");
+                saved.ordinals[x, z] = n;
+            }
+        saved.deal = board;
+    }
+
+    /// <summary>Rows by cells of values, row 1 first.</summary>
+    private static JsonNode?[][] Grid(JsonObject o, string name)
+    {
+        var rows = o[name] as JsonArray ?? throw Bad($"no {name}");
+        if (rows.Count != GameControl.Rows) throw Bad($"{name} is not {GameControl.Rows} rows");
+        return rows.Select(r => r is JsonArray { Count: GameControl.Columns } cells ? cells.ToArray() : throw Bad($"{name} has a row that is not {GameControl.Columns} cells")).ToArray();
+    }
+
+    /// <summary>One action of version 1, checked against the position it is played on: the rules allow it and it says what the board says.</summary>
     private static MatchEntry Entry(JsonObject o, int index, MatchPosition p, int computerColor)
     {
         string kind = Text(o, "kind");

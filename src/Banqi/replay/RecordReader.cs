@@ -26,7 +26,7 @@ public static class RecordReader
         var open = new Dictionary<int, Builder>();
         var order = new List<Builder>();
         int number = 0;
-        for (string? line = text.ReadLine(); line != null; line = text.ReadLine())
+        for (string? line = ReadLine(text, number + 1); line != null; line = ReadLine(text, number + 1))
         {
             number++;
             JsonElement e;
@@ -71,19 +71,72 @@ public static class RecordReader
         return order.Select(b => b.Build()).ToList();
     }
 
+    /// <summary>A record line is a few hundred characters; a longer one is no record's.</summary>
+    public const int MaxLineLength = 1 << 16;
+    /// <summary>Far more than any run writes (10,000 matches take about 150 MB).</summary>
+    public const long MaxFileBytes = 1L << 30;
+
+    /// <summary>
+    /// Reads a record file: a regular file under the cap, read no further than the length it had
+    /// when opened (a link to a device or a pipe reads as empty, and never blocks). Throws
+    /// RecordException for a line that is no record's, IOException when the file cannot be read.
+    /// </summary>
     public static IReadOnlyList<RecordedMatch> ReadFile(string path)
     {
-        using var reader = new StreamReader(path);
+        var info = new FileInfo(path);
+        // A link's own length is that of its target's name: the target says how much there is to read.
+        if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+        if (!info.Exists) throw new FileNotFoundException("there is no such file", path);
+        if (info.Length > MaxFileBytes) throw new IOException($"the file is larger than {MaxFileBytes >> 20} MB");
+        if (info.Length == 0) return Array.Empty<RecordedMatch>();
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1 << 16);
+        using var reader = new StreamReader(new CappedStream(stream, info.Length));
         return Read(reader);
     }
 
-    /// <summary>A match as its lines arrive.</summary>
+    /// <summary>The next line, or null at the end; a line over the cap is refused rather than gathered.</summary>
+    private static string? ReadLine(TextReader text, int number)
+    {
+        var line = new System.Text.StringBuilder();
+        for (int c = text.Read(); ; c = text.Read())
+        {
+            if (c < 0) return line.Length > 0 ? line.ToString() : null;
+            if (c == '\n') return line.Length > 0 && line[^1] == '\r' ? line.ToString(0, line.Length - 1) : line.ToString();
+            if (line.Length >= MaxLineLength) throw new RecordException(number, $"a line longer than {MaxLineLength} characters");
+            line.Append((char)c);
+        }
+    }
+
+    /// <summary>A stream that ends after a given number of bytes, whatever lies beyond.</summary>
+    private sealed class CappedStream(Stream inner, long length) : Stream
+    {
+        private long _left = length;
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            if (_left <= 0) return 0;
+            int n = inner.Read(buffer, offset, (int)Math.Min(count, _left));
+            _left -= n;
+            return n;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    /// <summary>A match as its lines arrive, played on the game's own position through the rules module.</summary>
     private sealed class Builder(int number, int computerColor, int firstMover, string opponent)
     {
-        public readonly List<RecordedAction> Actions = new();
-        private RecordedBoard? _start;
-        private RecordedBoard? _now;
-        private int _drawCount;
+        public readonly List<MatchEntry> Actions = new();
+        private MatchPosition? _start;
+        private MatchPosition? _now;
         public bool Ended { get; private set; }
         public string? Result { get; private set; }
         private string? _reason;
@@ -102,69 +155,76 @@ public static class RecordReader
             int index = l.Int("index", 0);
             if (index != Actions.Count) throw l.Bad($"\"index\" is {index}, but the match has {Actions.Count} actions before it");
             int side = l.Int("side", 0, 1);
-            int turn = Actions.Count % 2 == 0 ? firstMover : 1 - firstMover;
+            int turn = _now?.sideToMove ?? firstMover;
             if (side != turn) throw l.Bad($"\"side\" is {side}, but it is side {turn}'s turn");
             string actor = l.Text("actor");
             string expected = side == computerColor ? "computer" : "opponent";
             if (actor != expected) throw l.Bad($"\"actor\" is \"{actor}\", but side {side} is the {expected}");
             var board = l.Board("board");
-            if (_now != null && !board.SameAs(_now))
+            if (_now != null && !MatchFile.SameCells(board, _now))
                 throw l.Bad($"\"board\" is not the board after the previous action ({string.Join(" / ", _now.ToRows())})");
-            _start ??= board.Clone();
-            var action = l.Text("kind") switch
+            if (_now == null)
             {
-                "open" => Open(l, index, side, actor == "computer", board),
-                "move" => Move(l, index, side, actor == "computer", board),
+                // The first board is the deal: its face-down pieces lie with the record's fixed twists.
+                board.sideToMove = firstMover;
+                for (int x = 0; x < GameControl.Columns; x++)
+                    for (int z = 0; z < GameControl.Rows; z++)
+                        if (board[x, z] is { isClosed: true } c) board.cells[x, z] = c with { twist = RecordedMatch.Twist(x, z) };
+                _start = board.Clone();
+                _now = board;
+            }
+            var entry = l.Text("kind") switch
+            {
+                "open" => Open(l, index, actor == "computer", _now),
+                "move" => Move(l, index, side, actor == "computer", _now),
                 var other => throw l.Bad($"\"kind\" is \"{other}\", not open or move"),
             };
-            Actions.Add(action);
-            board.Apply(action);
-            _now = board;
+            Actions.Add(entry);
+            _now.Apply(entry);
         }
 
-        private RecordedAction Open(Line l, int index, int side, bool byComputer, RecordedBoard board)
+        private static MatchEntry Open(Line l, int index, bool byComputer, MatchPosition p)
         {
             var at = l.Cell("at");
-            if (board[at] is not { isClosed: true } hidden) throw l.Bad($"\"at\" {at} holds no face-down piece");
+            if (p[at] is not { isClosed: true } hidden) throw l.Bad($"\"at\" {at} holds no face-down piece");
             var piece = l.Piece("piece");
-            if (piece != hidden.Opened) throw l.Bad($"\"piece\" is {piece.Code}, but the board has {hidden.Code} at {at}");
-            return new RecordedAction(index, side, byComputer, true, at, at, piece, null, _drawCount);
+            if (piece != hidden.piece) throw l.Bad($"\"piece\" is {BoardText.Code(piece, false)}, but the board has {BoardText.Code(hidden.piece, true)} at {at}");
+            return Rules.Describe(p, MatchAction.Open(at), index, byComputer) ?? throw l.Bad($"\"at\" {at} cannot be turned over");
         }
 
-        private RecordedAction Move(Line l, int index, int side, bool byComputer, RecordedBoard board)
+        private static MatchEntry Move(Line l, int index, int side, bool byComputer, MatchPosition p)
         {
             var from = l.Cell("from");
             var to = l.Cell("to");
-            if (board[from] is not { isClosed: false } mover || mover.side != side)
+            if (p[from] is not { isClosed: false } mover || mover.piece.side != side)
                 throw l.Bad($"\"from\" {from} holds no face-up piece of side {side}");
-            var target = board[to];
-            if (!MayMove(board, mover, from, to)) throw l.Bad($"the rules do not let {mover.Code} on {from} go to {to}");
-            RecordedPiece? captured = l.OptionalPiece("captured");
-            if (captured != target) throw l.Bad($"\"captured\" is {captured?.Code ?? "null"}, but {to} holds {target?.Code ?? "nothing"}");
-            _drawCount = target == null ? _drawCount + 1 : 0;
+            var entry = Rules.Describe(p, MatchAction.Move(from, to), index, byComputer)
+                ?? throw l.Bad($"the rules do not let {BoardText.Code(mover.piece, false)} on {from} go to {to}");
+            PieceKind? captured = l.OptionalPiece("captured");
+            if (captured != entry.captured)
+                throw l.Bad($"\"captured\" is {(captured is { } c ? BoardText.Code(c, false) : "null")}, but {to} holds {(p[to] is { } t ? BoardText.Code(t.piece, t.isClosed) : "nothing")}");
             int drawCount = l.Int("drawCount", 0);
-            if (drawCount != _drawCount) throw l.Bad($"\"drawCount\" is {drawCount}, but the moves since the last capture make it {_drawCount}");
-            return new RecordedAction(index, side, byComputer, false, from, to, mover, captured, _drawCount);
+            if (drawCount != entry.drawCountAfter) throw l.Bad($"\"drawCount\" is {drawCount}, but the moves since the last capture make it {entry.drawCountAfter}");
+            return entry;
         }
 
         public RecordedMatch Build() =>
-            new(number, computerColor, firstMover, opponent, _start ?? UnknownDeal(), Actions, Result, _reason, Loser);
+            new(number, computerColor, opponent, _start ?? UnknownDeal(firstMover), Actions, Result, _reason, Loser);
     }
 
-    /// <summary>May the piece on from go to to, by the rules?</summary>
-    public static bool MayMove(RecordedBoard board, RecordedPiece mover, RecordCell from, RecordCell to) =>
-        Rules.MayMoveAs(board, Square.Up(mover.side, mover.rank), new BoardCell(from.x, from.z), new BoardCell(to.x, to.z));
-
     /// <summary>A match with no action has no board written: its 32 pieces lie face down in a fixed order.</summary>
-    public static RecordedBoard UnknownDeal()
+    public static MatchPosition UnknownDeal(int firstMover = 0)
     {
-        var board = new RecordedBoard();
+        var p = new MatchPosition { sideToMove = firstMover };
         int i = 0;
         for (int side = 0; side < 2; side++)
             for (int rank = 0; rank < ChessManager.ChessCount.Length; rank++)
                 for (int n = 0; n < ChessManager.ChessCount[rank]; n++, i++)
-                    board.cells[i % GameControl.Columns, i / GameControl.Columns] = new RecordedPiece(side, rank, true);
-        return board;
+                {
+                    int x = i % GameControl.Columns, z = i / GameControl.Columns;
+                    p.cells[x, z] = new PositionCell(new PieceKind(side, rank), true, RecordedMatch.Twist(x, z));
+                }
+        return p;
     }
 
     /// <summary>The fields of one line, each read with a message that names the field.</summary>
@@ -189,46 +249,34 @@ public static class RecordReader
             return n;
         }
 
-        public RecordCell Cell(string name)
+        public BoardCell Cell(string name)
         {
             var v = Field(name);
             if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2 || v[0].ValueKind != JsonValueKind.Number ||
                 v[1].ValueKind != JsonValueKind.Number || !v[0].TryGetInt32(out int x) || !v[1].TryGetInt32(out int z))
                 throw Bad($"\"{name}\" is not a cell [x, z]");
             if (!GameControl.OnBoard(x, z)) throw Bad($"\"{name}\" [{x},{z}] is off the board");
-            return new RecordCell(x, z);
+            return new BoardCell(x, z);
         }
 
-        public RecordedPiece Piece(string name)
+        public PieceKind Piece(string name)
         {
             var v = Field(name);
-            if (v.ValueKind != JsonValueKind.String || !RecordedPiece.TryParse(v.GetString(), out var p) || p.isClosed)
+            if (v.ValueKind != JsonValueKind.String || !BoardText.TryParsePiece(v.GetString(), out var p, out bool closed) || closed)
                 throw Bad($"\"{name}\" is not a face-up piece such as \"r3\"");
             return p;
         }
 
         public int? OptionalInt(string name, int min, int max) => Field(name).ValueKind == JsonValueKind.Null ? null : Int(name, min, max);
 
-        public RecordedPiece? OptionalPiece(string name) => Field(name).ValueKind == JsonValueKind.Null ? null : Piece(name);
+        public PieceKind? OptionalPiece(string name) => Field(name).ValueKind == JsonValueKind.Null ? null : Piece(name);
 
-        public RecordedBoard Board(string name)
+        public MatchPosition Board(string name)
         {
             var v = Field(name);
-            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != GameControl.Rows)
-                throw Bad($"\"{name}\" is not {GameControl.Rows} rows");
-            var board = new RecordedBoard();
-            for (int z = 0; z < GameControl.Rows; z++)
-            {
-                var cells = v[z].ValueKind == JsonValueKind.String ? v[z].GetString()!.Split(' ', StringSplitOptions.RemoveEmptyEntries) : null;
-                if (cells is not { Length: GameControl.Columns }) throw Bad($"\"{name}\" row {z} is not {GameControl.Columns} cells");
-                for (int x = 0; x < GameControl.Columns; x++)
-                {
-                    if (cells[x] == BoardText.EmptyCell) continue;
-                    if (!RecordedPiece.TryParse(cells[x], out var p)) throw Bad($"\"{name}\" row {z} has \"{cells[x]}\", not a piece");
-                    board.cells[x, z] = p;
-                }
-            }
-            return board;
+            if (v.ValueKind != JsonValueKind.Array) throw Bad($"\"{name}\" is not {GameControl.Rows} rows");
+            var rows = v.EnumerateArray().Select(r => r.ValueKind == JsonValueKind.String ? r.GetString() : null).ToList();
+            return MatchFile.ReadBoard(rows, out string? why) ?? throw Bad($"\"{name}\" {why}");
         }
     }
 }

@@ -19,16 +19,15 @@ public sealed class ReplayControl : Behaviour
     /// <summary>The actions shown when the viewer opens.</summary>
     public int startAt;
 
-    private ReplayBoard? _board;
     private int _labelShown = -1;
 
-    public ReplayBoard Board => _board ??= new ReplayBoard(control, match);
-    public int Shown => Board.Shown;
+    /// <summary>How many of the match's actions are on the board now.</summary>
+    public int Shown { get; private set; }
     public int Count => match.Actions.Count;
 
     protected override void Start()
     {
-        Board.Show(startAt);
+        Show(startAt);
         UpdateLabel();
     }
 
@@ -45,27 +44,46 @@ public sealed class ReplayControl : Behaviour
     public void Forward()
     {
         if (Shown >= Count) return;
-        Board.Show(Shown + 1);
+        Show(Shown + 1);
         PlayLast();
     }
 
-    public void Back() => Board.Show(Shown - 1);
-    public void ToStart() => Board.Show(0);
-    public void ToEnd() => Board.Show(Count);
+    public void Back() => Show(Shown - 1);
+    public void ToStart() => Show(0);
+    public void ToEnd() => Show(Count);
+
+    /// <summary>
+    /// Sets the board to the position after the first k actions (clamped), with nothing left moving:
+    /// the restore that Continue uses, on the match's deal and its first k actions, so the pieces,
+    /// the lists, the history and every view that reads it are as the match left them then. The
+    /// same objects carry the same pieces at every step.
+    /// </summary>
+    public void Show(int k)
+    {
+        k = Math.Clamp(k, 0, Count);
+        if (!MatchRestore.Load(control, match.Start, match.Actions, k, match.ComputerColor, match.Ordinal))
+            throw new InvalidOperationException($"Match {match.Number} does not fit the piece set.");
+        Shown = k;
+        if (control.boardLight.GetLength(0) != GameControl.Columns) control.boardLight = new BoardLight?[GameControl.Columns, GameControl.Rows];
+        // Nobody plays a replay: two-player mode leaves out what serves the one player (the hint).
+        control.isOnePlayerMode = false;
+        control.isBusy = true;
+        control.ShowPlayerColor();
+    }
 
     /// <summary>Shows the newest action happen: the piece turns over, or glides in while its victim flies off.</summary>
     private void PlayLast()
     {
         var a = match.Actions[Shown - 1];
-        var objects = Board.ObjectsAfter(Shown);
-        if (objects[a.to.x, a.to.z] is not { } piece) return;
+        var cast = control.cast!;
+        if (cast.Layout(match.Actions, Shown)?[a.to.x, a.to.z] is not { } piece) return;
         if (a.isOpen)
         {
             piece.transform.Rotation = new System.Numerics.Vector3(0, 0, 180);
             piece.OpenChess();
             return;
         }
-        if (a.captured != null && Board.ObjectsAfter(Shown - 1)[a.to.x, a.to.z] is { } victim)
+        if (a.captured != null && cast.Layout(match.Actions, Shown - 1)?[a.to.x, a.to.z] is { } victim)
         {
             victim.gameObject.SetActive(true);
             victim.transform.Position = new System.Numerics.Vector3(a.to.x, ChessInfo.LyingHeight, a.to.z);

@@ -150,14 +150,40 @@ public sealed class CommandLineTests : IDisposable
         var lines = File.ReadAllLines(record);
         var damaged = Path.Combine(_dir, "damaged.jsonl");
         File.WriteAllLines(damaged, lines.Take(4).Append("{\"event\":\"action\"").Concat(lines.Skip(5)));
-        var cases = new (string[] Args, string Why)[]
+        // Eight Generals of one side where the deal has one: the board is refused, not laid out.
+        var generals = Path.Combine(_dir, "generals.jsonl");
+        var first = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(lines[1])!;
+        var board = first["board"].EnumerateArray().Select(r => r.GetString()!).ToArray();
+        board[0] = string.Join(' ', Enumerable.Repeat("R0", 8));
+        File.WriteAllLines(generals, new[] { lines[0], lines[1].Replace(first["board"].GetRawText(), JsonSerializer.Serialize(board)) });
+        var longLine = Path.Combine(_dir, "long.jsonl");
+        File.WriteAllLines(longLine, new[] { lines[0], new string(' ', 70_000) + lines[1] });
+        var kept = Path.Combine(_dir, "match.json");
+        File.WriteAllText(kept, Banqi.Core.SavedMatch.FromJson(Banqi.Tests.Rewind.SavedMatchTests.Valid).ToJson());
+        var keptDamaged = Path.Combine(_dir, "damaged-match.json");
+        File.WriteAllText(keptDamaged, File.ReadAllText(kept).Replace("a1xb1", "a1-b1"));
+        var cases = new List<(string[] Args, string Why)>
         {
             (new[] { "replay", damaged }, "line 5: not JSON"),
+            (new[] { "replay", generals }, "line 2: \"board\" has more red pieces of rank 0 than the set's 1"),
+            (new[] { "replay", longLine }, "line 2: a line longer than 65536 characters"),
+            (new[] { "replay", keptDamaged }, "is not a kept match: action 5 (a1-b1) says what the board does not hold"),
+            (new[] { "replay", kept, "--to", "6" }, "--to 6 is past the end: the kept match has 5 actions"),
             (new[] { "replay", Path.Combine(_dir, "none.jsonl") }, "Cannot read the record"),
             (new[] { "replay", record, "--match", "3" }, "has no match 3: its matches are numbered 1 to 2"),
             (new[] { "replay", record, "--to", "100000" }, "--to 100000 is past the end"),
             (new[] { "replay", record, "--to", "x" }, "--to wants a whole number"),
         };
+        if (OperatingSystem.IsLinux())
+        {
+            // Neither a pipe nor an endless device is read without end, or waited on.
+            var fifo = Path.Combine(_dir, "fifo.jsonl");
+            Process.Start("mkfifo", fifo).WaitForExit();
+            var zero = Path.Combine(_dir, "zero.jsonl");
+            File.CreateSymbolicLink(zero, "/dev/zero");
+            cases.Add((new[] { "replay", fifo }, "holds no match"));
+            cases.Add((new[] { "replay", zero }, "holds no match"));
+        }
         foreach (var (args, why) in cases)
         {
             var result = GameProcess.RunPlain(args, NoDisplay);
@@ -166,6 +192,7 @@ public sealed class CommandLineTests : IDisposable
         }
         // A good record and choice get as far as the display.
         Assert.Equal(2, GameProcess.RunPlain(new[] { "replay", record, "--match", "2", "--to", "3" }, NoDisplay).ExitCode);
+        Assert.Equal(2, GameProcess.RunPlain(new[] { "replay", kept, "--to", "5" }, NoDisplay).ExitCode);
     }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

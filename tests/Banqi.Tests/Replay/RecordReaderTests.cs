@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Banqi.Core;
 using Banqi.Replay;
 using Banqi.SelfPlay;
 using Banqi.Tests.SelfPlay;
@@ -28,7 +29,7 @@ public sealed class RecordReaderTests
             // The board written with each action is the start with the actions before it played.
             for (int k = 0; k < actions.Count; k++)
                 Assert.Equal(actions[k]["board"]!.AsArray().Select(r => (string)r!), m.BoardAfter(k).ToRows());
-            Assert.Equal(32, m.Start.cells.Cast<RecordedPiece?>().Count(c => c is { isClosed: true }));
+            Assert.Equal(32, m.Start.cells.Cast<PositionCell?>().Count(c => c is { isClosed: true }));
         }
     }
 

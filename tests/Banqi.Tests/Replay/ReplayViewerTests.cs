@@ -15,10 +15,10 @@ public sealed class ReplayViewerTests
     private static readonly Lazy<RecordedMatch> Match = new(() =>
         RecordReader.Read(new StringReader(new SelfPlayRun(1, seed: 5, Opponent.Random).Text)).Single());
 
-    private static (HeadlessHost Host, ReplayControl Replay) Open(int startAt)
+    private static (HeadlessHost Host, ReplayControl Replay) Open(int startAt, RecordedMatch? shown = null)
     {
         // The record is made on a host of its own, before this one becomes the current engine.
-        var match = Match.Value;
+        var match = shown ?? Match.Value;
         var host = new HeadlessHost(frameDuration: 0.05);
         BanqiGame.Configure(host.Engine);
         ReplayScene.Register(host.Engine.Scenes);
@@ -99,6 +99,23 @@ public sealed class ReplayViewerTests
         host.RunSeconds(1);
         Assert.Equal(Match.Value.BoardAfter(capture - 1).ToRows(), Rows(replay.control));
         Assert.True(replay.control.isBusy, "the board must not take touches during a replay");
+    }
+
+    [Fact]
+    public void A_kept_match_opens_with_its_own_twists_and_steps_like_a_record()
+    {
+        var saved = SavedMatch.FromJson(Banqi.Tests.Rewind.SavedMatchTests.Valid);
+        var (host, replay) = Open(0, RecordedMatch.FromSaved(saved));
+        using var _ = host;
+        var general = replay.control.board[0, 0]!;
+        Assert.True(general.isClosed);
+        Assert.Equal(40.5f, general.transform.Rotation.Y);
+        Assert.Same(replay.control.manager.GetChess(0)[0], general);
+        replay.ToEnd();
+        host.RunSeconds(1);
+        Assert.Equal(saved.entries.Count, replay.control.history.Count);
+        Assert.Equal(replay.match.BoardAfter(saved.entries.Count).ToRows(), Rows(replay.control));
+        Assert.Equal("5. 帥 a1xb1", replay.control.history.Last!.notation);
     }
 
     private static void Click(HeadlessHost host, string button)

@@ -40,7 +40,7 @@ public sealed class SavedMatchTests
     }
 
     [Theory]
-    [InlineData("version", "2", "a version not known")]
+    [InlineData("version", "3", "a version not known")]
     [InlineData("mode", "1", "no such mode")]
     [InlineData("computerColor", "-1", "a one-player match without the computer's side")]
     [InlineData("level", "\"Grandmaster\"", "no such level")]
@@ -68,6 +68,39 @@ public sealed class SavedMatchTests
     {
         try { SavedMatch.FromJson(text); return false; }
         catch (InvalidDataException) { return true; }
+    }
+
+    [Fact]
+    public void Version_2_writes_the_deal_as_board_rows_and_the_actions_in_their_notation()
+    {
+        var saved = SavedMatch.FromJson(Valid);
+        var root = JsonNode.Parse(saved.ToJson())!;
+        Assert.Equal(2, (int)root["version"]!);
+        Assert.Equal("R0 B2 .. r3 .. b6 .. ..", (string)root["deal"]!["board"]![0]!);
+        Assert.Equal(new[] { "a1=K", "f1-f2", "d1-d2", "b1=b", "a1xb1" }, root["actions"]!.AsArray().Select(a => (string)a!));
+    }
+
+    [Theory]
+    [InlineData("actions.4", "\"a1-b1\"", "a capture written as a plain move")]
+    [InlineData("actions.0", "\"a1=A\"", "a turn-over revealing another piece than dealt")]
+    [InlineData("actions.2", "\"d1-d3\"", "a step of two cells")]
+    [InlineData("actions.2", "\"d1xb1\"", "a Cannon's jump onto a face-down piece")]
+    [InlineData("actions.1", "\"e1-e2\"", "a move from an empty cell")]
+    [InlineData("actions.1", "\"f1 f2\"", "no action at all")]
+    [InlineData("deal.board.0", "\"R0 B2 .. r3 .. b6 .. r0\"", "a second Red General")]
+    [InlineData("deal.board.0", "\"R0 B2 .. r3 .. b6\"", "a short row")]
+    [InlineData("deal.twists.0.0", "null", "a face-down piece without its twist")]
+    [InlineData("deal.numbers.0.0", "5", "a piece number of another rank")]
+    [InlineData("deal.numbers.0.2", "4", "a number on an empty cell")]
+    public void A_version_2_text_that_does_not_replay_is_refused(string path, string value, string why)
+    {
+        var root = JsonNode.Parse(SavedMatch.FromJson(Valid).ToJson())!;
+        var parts = path.Split('.');
+        JsonNode node = root;
+        foreach (var p in parts[..^1]) node = int.TryParse(p, out int i) ? node[i]! : node[p]!;
+        if (int.TryParse(parts[^1], out int last)) node[last] = JsonNode.Parse(value);
+        else node[parts[^1]] = JsonNode.Parse(value);
+        Assert.True(Throws(root.ToJsonString()), why);
     }
 
     [Theory]
