@@ -36,11 +36,22 @@ public sealed partial class ComputerControl
 
     public bool OpenClosedChess() => Open(FindClosedChess());
 
-    private bool Open(ChessInfo? piece)
+    private bool Open(ChessInfo? piece) => piece != null && control.Play(MatchAction.Open(piece.x, piece.z));
+
+    /// <summary>
+    /// Plays the turn's one action, whichever level chose it: a turn-over, or a move with its
+    /// highlights and glide; then the pause before the turn is handed on.
+    /// </summary>
+    public IEnumerator<Wait> Perform(MatchAction action)
     {
-        if (piece == null) return false;
-        control.TurnOver(piece);
-        return true;
+        if (action.isOpen)
+        {
+            control.Play(action);
+            yield return Wait.Seconds(0.35);
+            yield break;
+        }
+        yield return Wait.For(StartCoroutine(MoveChess(action.from.x, action.from.z, action.to.x, action.to.z)));
+        yield return Wait.Seconds(0.1);
     }
 
     /// <summary>Turns a piece over and ends the turn while it still turns; the computer loses when none is left.</summary>
@@ -60,7 +71,9 @@ public sealed partial class ComputerControl
         var pickup = board[fromX, fromZ];
         // Staying put would take the mover itself off the board.
         if (pickup == null || (fromX == toX && fromZ == toZ)) yield break;
-        var entry = control.DescribeMove(fromX, fromZ, toX, toZ);
+        var action = MatchAction.Move(fromX, fromZ, toX, toZ);
+        // Written down as it was begun, even if the match ends during the glide.
+        var entry = control.Describe(action);
         control.ShowHighLight(fromX, fromZ, 0);
         control.ShowHighLight(toX, toZ, 3);
         yield return Wait.Seconds(0.25);
@@ -68,12 +81,11 @@ public sealed partial class ComputerControl
         yield return Wait.Seconds(0.1);
         float t = pickup.MoveTo(new Vector3(toX, 0, toZ));
         yield return Wait.Seconds(t + 0.1);
-        control.RemoveChess(toX, toZ);
+        // The victim flies off as the mover arrives; the mover settles a moment later.
+        bool played = control.Play(action, entry);
         yield return Wait.Seconds(0.05);
-        board[fromX, fromZ] = null;
-        board[toX, toZ] = pickup;
-        pickup.Down(toX, toZ);
-        control.WriteDown(entry);
+        if (played) pickup.Down(toX, toZ);
+        else pickup.Down(fromX, fromZ);
         yield return Wait.Seconds(0.05);
         control.ShowHighLight(fromX, fromZ, -1);
         control.ShowHighLight(toX, toZ, -1);

@@ -8,7 +8,16 @@ public sealed partial class ComputerControl
     public enum ActionKind { Move, Open, NoMove }
 
     /// <summary>The one action of a turn and the frames the choice spends before it.</summary>
-    public readonly record struct Decision(ActionKind kind, ChessState? mover, Location? to, ChessInfo? open, int frames);
+    public readonly record struct Decision(ActionKind kind, ChessState? mover, Location? to, ChessInfo? open, int frames)
+    {
+        /// <summary>The action chosen; none when the computer has no move.</summary>
+        public MatchAction? Action => kind switch
+        {
+            ActionKind.Move => MatchAction.Move(mover!.currentChess.x, mover.currentChess.z, to!.x, to.z),
+            ActionKind.Open => MatchAction.Open(open!.x, open.z),
+            _ => null,
+        };
+    }
 
     public static ChessState? FindBiggestCanKill(List<ChessState> pool)
     {
@@ -109,21 +118,13 @@ public sealed partial class ComputerControl
             yield return Wait.EndOfFrame;
             if (control.isGameCompleted) yield break;
         }
-        switch (decision.kind)
+        if (decision.Action is { } action)
         {
-            case ActionKind.Move:
-                var from = decision.mover!.currentChess;
-                yield return Wait.For(StartCoroutine(MoveChess(from.x, from.z, decision.to!.x, decision.to.z)));
-                yield return Wait.Seconds(0.1);
-                break;
-            case ActionKind.Open:
-                control.TurnOver(decision.open!);
-                yield return Wait.Seconds(0.35);
-                break;
-            default:
-                lastTurnLost = true;
-                control.ComputerNoMove();
-                break;
+            // Played within this task, not as one more task: a task waited for resumes a frame late.
+            for (var perform = Perform(action); perform.MoveNext();) yield return perform.Current;
+            yield break;
         }
+        lastTurnLost = true;
+        control.ComputerNoMove();
     }
 }

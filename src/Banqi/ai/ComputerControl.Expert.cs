@@ -14,24 +14,19 @@ public sealed partial class ComputerControl
     public SearchLimits expertLimits = SearchLimits.Standard;
     /// <summary>In the window the search runs on a worker under its time cap; headless it is waited for, by nodes alone.</summary>
     public bool thinkInBackground = BanqiGame.Options.ThinkInBackground;
-    private int expertTurn;
     private readonly List<ulong> expertSeen = new();
-    private CancellationTokenSource? thinking;
+    private readonly SearchRunner search = new();
 
-    /// <summary>The turn being thought about is over (the board was changed, a move taken back): drop its answer.</summary>
-    public void CancelThinking()
-    {
-        expertTurn++;
-        thinking?.Cancel();
-    }
+    protected override void OnDestroy() => search.Cancel();
 
     /// <summary>One expert turn: think, check the answer against the board, act once, hand on.</summary>
     public IEnumerator<Wait> ExpertTurn()
     {
-        int turn = ++expertTurn;
         var view = ExpertPlayer.Capture(control, computerColor);
         view.Seen = expertSeen.ToArray();
         expertSeen.Add(view.PositionKey);
+        // A turn that ends before its search begins leaves nothing behind.
+        int turn = search.Stamp;
         yield return Wait.EndOfFrame;
         if (IsStale(turn)) yield break;
         if (myChess.Count == 0)
@@ -40,60 +35,34 @@ public sealed partial class ComputerControl
             yield break;
         }
 
-        ExpertChoice choice;
-        if (thinkInBackground)
+        int stamp = search.Begin(view, expertLimits, thinkInBackground);
+        SearchAnswer answer;
+        while ((answer = search.Poll(stamp, control.Squares)).Status == SearchStatus.Thinking)
         {
-            using var cancel = new CancellationTokenSource();
-            thinking = cancel;
-            Task<ExpertChoice> work;
-            try
-            {
-                var limits = expertLimits;
-                work = Task.Run(() => ExpertPlayer.Think(view, limits, cancel.Token));
-                while (!work.IsCompleted)
-                {
-                    yield return Wait.EndOfFrame;
-                    if (IsStale(turn)) { cancel.Cancel(); yield break; }
-                }
-            }
-            // However the turn ends, a later cancel must not reach this disposed source.
-            finally { if (thinking == cancel) thinking = null; }
-            if (work.IsFaulted || work.IsCanceled) { StartCoroutine(FindAction()); yield break; }
-            choice = work.Result;
+            yield return Wait.EndOfFrame;
+            if (IsStale(stamp)) { search.Cancel(); yield break; }
         }
-        else
-        {
-            // Headless: the node budget alone decides, so the same seed plays the same match.
-            choice = ExpertPlayer.Think(view, expertLimits with { Time = null });
-        }
+        if (answer.Status == SearchStatus.Stale) yield break;
+        if (answer.Status == SearchStatus.Failed) { StartCoroutine(FindAction()); yield break; }
         yield return Wait.EndOfFrame;
-        if (IsStale(turn)) yield break;
+        if (IsStale(stamp)) yield break;
 
-        if (choice.Action is not { } action)
+        if (answer.Status == SearchStatus.NoAction)
         {
             control.ComputerNoMove();
             yield break;
         }
         // The board is the game's; an answer that no longer fits it is not played, the classic turn is.
-        if (!ExpertRules.IsLegal(ExpertPlayer.Capture(control, computerColor), choice))
+        if (answer.Status == SearchStatus.Illegal)
         {
             StartCoroutine(FindAction());
             yield break;
         }
-        if (action.isOpen)
-        {
-            control.TurnOver(control.GetBoard[action.from.x, action.from.z]!);
-            yield return Wait.Seconds(0.35);
-        }
-        else
-        {
-            yield return Wait.For(StartCoroutine(MoveChess(action.from.x, action.from.z, action.to.x, action.to.z)));
-            yield return Wait.Seconds(0.1);
-        }
-        if (control.isGameCompleted || turn != expertTurn) yield break;
+        for (var perform = Perform(answer.Action!.Value); perform.MoveNext();) yield return perform.Current;
+        if (control.isGameCompleted || stamp != search.Stamp) yield break;
         control.ComputerFinishedAction();
     }
 
-    private bool IsStale(int turn) =>
-        turn != expertTurn || control.isGameCompleted || control.playerColor != computerColor;
+    private bool IsStale(int stamp) =>
+        stamp != search.Stamp || control.isGameCompleted || control.playerColor != computerColor;
 }

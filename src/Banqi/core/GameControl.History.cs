@@ -13,29 +13,13 @@ public sealed partial class GameControl
     public void BeginHistory(int firstMover) =>
         history.Begin(MatchPosition.Of(this, firstMover), isOnePlayerMode && computer != null ? computer.computerColor : -1);
 
-    /// <summary>The entry for turning over the piece on (x, z), or null when it is no action of the match.</summary>
-    public MatchEntry? DescribeOpen(int x, int z)
-    {
-        if (!CanWriteDown() || board[x, z] is not { isClosed: true } piece) return null;
-        var kind = PieceKind.Of(piece);
-        var at = new BoardCell(x, z);
-        int index = history.Count;
-        return new MatchEntry(index, MatchActionKind.Open, playerColor, IsComputerTurn, at, at, kind, null, drawCount,
-            piece.transform.Rotation.Y, MatchNotation.Open(index, at, kind));
-    }
+    /// <summary>The entry of an action of the side to move, read off the board before it; null when it is no action of the match.</summary>
+    public MatchEntry? Describe(MatchAction action) =>
+        CanWriteDown() ? Rules.Describe(MatchPosition.Of(this, playerColor), action, history.Count, IsComputerTurn) : null;
 
-    /// <summary>The entry for moving the piece on (fromX, fromZ) to (toX, toZ), or null when it is no action of the match.</summary>
-    public MatchEntry? DescribeMove(int fromX, int fromZ, int toX, int toZ)
-    {
-        if (!CanWriteDown() || board[fromX, fromZ] is not { } mover) return null;
-        var kind = PieceKind.Of(mover);
-        PieceKind? captured = board[toX, toZ] is { } victim ? PieceKind.Of(victim) : null;
-        var from = new BoardCell(fromX, fromZ);
-        var to = new BoardCell(toX, toZ);
-        int index = history.Count;
-        return new MatchEntry(index, MatchActionKind.Move, playerColor, IsComputerTurn, from, to, kind, captured, drawCount, 0f,
-            MatchNotation.Move(index, from, to, kind, captured != null));
-    }
+    public MatchEntry? DescribeOpen(int x, int z) => Describe(MatchAction.Open(x, z));
+
+    public MatchEntry? DescribeMove(int fromX, int fromZ, int toX, int toZ) => Describe(MatchAction.Move(fromX, fromZ, toX, toZ));
 
     /// <summary>
     /// Writes down an action that is now complete. An action begun while the match ran is written
@@ -45,15 +29,6 @@ public sealed partial class GameControl
     public void WriteDown(MatchEntry? entry)
     {
         if (entry != null) history.Append(entry);
-    }
-
-    /// <summary>Turns a face-down piece over as the turn's action and writes it down.</summary>
-    public void TurnOver(ChessInfo piece)
-    {
-        var entry = OnBoard(piece.x, piece.z) && board.GetLength(0) == Columns && board[piece.x, piece.z] == piece
-            ? DescribeOpen(piece.x, piece.z) : null;
-        piece.OpenChess();
-        WriteDown(entry);
     }
 
     private bool CanWriteDown() => history.HasStart && !isGameCompleted && board.GetLength(0) == Columns;

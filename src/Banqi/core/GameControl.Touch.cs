@@ -21,8 +21,7 @@ public sealed partial class GameControl
         if (piece == null) return;
         if (piece.isClosed)
         {
-            TurnOver(piece);
-            NextPlayer();
+            if (Play(MatchAction.Open(x, z))) NextPlayer();
             return;
         }
         if (piece.sideIndex != playerColor)
@@ -101,14 +100,9 @@ public sealed partial class GameControl
             held.Down(currentX, currentZ);
             controlUI.ShowMessage("Put back", 1.5f);
         }
-        else if (CanPlaceChess(touchedX, touchedZ))
+        else if (CanPlaceChess(touchedX, touchedZ) && Play(MatchAction.Move(currentX, currentZ, touchedX, touchedZ)))
         {
-            var entry = DescribeMove(currentX, currentZ, touchedX, touchedZ);
-            RemoveChess(touchedX, touchedZ);
             held.Down(touchedX, touchedZ);
-            board[touchedX, touchedZ] = held;
-            board[currentX, currentZ] = null;
-            WriteDown(entry);
             moved = true;
         }
         else

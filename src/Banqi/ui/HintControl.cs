@@ -18,8 +18,8 @@ public sealed class HintControl : Behaviour
     /// <summary>Shown in one-player matches only; dimmed while a hint cannot be asked.</summary>
     public Button? button;
 
-    private Task<ExpertChoice>? _pending;
-    private CancellationTokenSource? _cancel;
+    private readonly SearchRunner _search = new();
+    private int _stamp = -1;
     private ExpertView? _asked;
     private int _askedSide = -1;
     /// <summary>Counts the player's turns: a new one begins each time the board opens for the player.</summary>
@@ -28,7 +28,7 @@ public sealed class HintControl : Behaviour
     private Label? _caption;
     private SpriteWidget? _icon;
 
-    public bool IsThinking => _pending != null;
+    public bool IsThinking => _search.IsBusy;
 
     /// <summary>True when a press would ask for a hint now.</summary>
     public bool CanAsk => control.isOnePlayerMode && !control.isPaused && PlayerTurn.Open(control) >= 0 && !IsThinking && !marker.IsShown;
@@ -42,10 +42,7 @@ public sealed class HintControl : Behaviour
         _askedSide = control.playerColor;
         _askedTurn = _turn;
         _asked = ExpertPlayer.Capture(control, _askedSide);
-        var view = ExpertPlayer.Capture(control, _askedSide);
-        _cancel = new CancellationTokenSource();
-        var token = _cancel.Token;
-        _pending = Task.Run(() => ExpertPlayer.Think(view, SearchLimits.Standard, token), token);
+        _stamp = _search.Begin(ExpertPlayer.Capture(control, _askedSide), SearchLimits.Standard, background: true);
         ui.ShowMessage("Hint Thinking", 3f);
     }
 
@@ -55,9 +52,11 @@ public sealed class HintControl : Behaviour
         // A board changed without a hand-over (a move taken back) makes the hint stale.
         if (marker.IsShown && !SameBoard()) marker.Hide();
         if (Input.KeyDown(Key.H)) Ask();
-        if (_pending is { IsCompleted: true } done) Arrive(done);
+        if (!_search.IsBusy) return;
+        var answer = _search.Poll(_stamp, control.Squares);
+        if (answer.Status != SearchStatus.Thinking) Arrive(answer);
         // The search runs on another thread: look for its answer every frame, or a sleeping window would never see it.
-        else if (_pending != null) Application.RequestFrame();
+        else Application.RequestFrame();
     }
 
     // After the frame's tasks, which open and close turns: the control then looks as it will answer.
@@ -76,28 +75,25 @@ public sealed class HintControl : Behaviour
         _wasOpen = open;
     }
 
-    protected override void OnDestroy() => _cancel?.Cancel();
+    protected override void OnDestroy() => _search.Cancel();
 
     /// <summary>The player acted (or the match ended): the hint served its turn.</summary>
     private void EndTurn()
     {
         marker.Hide();
-        _cancel?.Cancel();
+        _search.Cancel();
     }
 
-    private void Arrive(Task<ExpertChoice> done)
+    private void Arrive(SearchAnswer answer)
     {
-        _pending = null;
-        _cancel?.Dispose();
-        _cancel = null;
-        if (!done.IsCompletedSuccessfully)
+        if (answer.Status == SearchStatus.Failed)
         {
-            if (done.Exception is { } ex) Log.Write("Hint search failed: " + ex.GetBaseException().Message);
+            Log.Write("Hint search failed: " + answer.Error?.Message);
             return;
         }
         // Late: the turn moved on, or the board is no longer the one that was asked about.
-        if (_askedTurn != _turn || PlayerTurn.Open(control) != _askedSide || !SameBoard()) return;
-        if (done.Result.Action is not { } action || !LegalActions.IsLegal(control, _askedSide, action))
+        if (answer.Status == SearchStatus.Stale || _askedTurn != _turn || PlayerTurn.Open(control) != _askedSide || !SameBoard()) return;
+        if (answer.Status != SearchStatus.Ready || answer.Action is not { } action)
         {
             ui.ShowMessage("Hint None", 2f);
             return;

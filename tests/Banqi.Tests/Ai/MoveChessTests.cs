@@ -23,7 +23,8 @@ public sealed class MoveChessTests
         while (task.IsRunning)
         {
             f.Host.Frame();
-            victimGoneFirst |= captures && f[3, 1] == null && f[2, 1] == mover;
+            // The victim is off the board while the mover is still in the air above its cell.
+            victimGoneFirst |= captures && f.Control.chesses[1].Count == black - 1 && mover.transform.Position.Y > Banqi.Core.ChessInfo.LyingHeight;
         }
         Assert.Same(mover, f[3, 1]);
         Assert.Null(f[2, 1]);

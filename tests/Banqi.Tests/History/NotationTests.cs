@@ -11,7 +11,7 @@ public sealed class NotationTests
     {
         "r3 .. b6 .. .. .. .. R6",   // row 1
         "r4 r0 .. .. .. .. .. ..",   // row 2
-        "b1 b4 .. .. .. .. .. ..",   // row 3
+        "b5 b4 .. .. .. .. .. ..",   // row 3
         "B6 .. .. .. .. .. .. b5",   // row 4
     };
 
@@ -24,7 +24,8 @@ public sealed class NotationTests
     public void Moves_name_the_piece_both_cells_and_a_capture(int fx, int fz, int tx, int tz, string expected)
     {
         using var f = new BoardFixture(Board);
-        f.Control.BeginHistory(0);
+        f.Control.playerColor = f[fx, fz]!.sideIndex;
+        f.Control.BeginHistory(f.Control.playerColor);
         Assert.Equal(expected, f.Control.DescribeMove(fx, fz, tx, tz)!.notation);
     }
 

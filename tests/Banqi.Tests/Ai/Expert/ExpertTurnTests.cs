@@ -65,9 +65,11 @@ public sealed class ExpertTurnTests
     public void An_answer_for_a_turn_that_has_moved_on_is_dropped()
     {
         using var m = AtExpertTurn(background: true);
+        // A search that takes its time, and a match that ends while it runs (the draw taken, say).
+        m.Control.computer.expertLimits = new Banqi.Ai.Expert.SearchLimits(50_000_000, TimeSpan.FromSeconds(2));
         m.Control.computer.ComputerSeqeunce();
-        // As when a move is taken back while the computer thinks.
-        m.Control.computer.CancelThinking();
+        m.Host.Frame();
+        m.Control.GameDraw();
         for (int i = 0; i < 200; i++)
         {
             m.Host.Frame();
