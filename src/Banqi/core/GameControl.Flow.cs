@@ -60,22 +60,33 @@ public sealed partial class GameControl
     /// <summary>Ends the match when the side to move has no piece; offers the draw once all lie face up.</summary>
     public bool CheckGameComplete()
     {
-        if (chesses[playerColor].Count == 0)
+        if (Rules.PiecesOf(Position, playerColor) == 0)
         {
             LossGame(MatchEndReason.AllPiecesTaken);
             return true;
         }
-        if (!isAllChessOpened()) return false;
-        if (drawCount >= (isOnePlayerMode ? OnePlayerDrawMoves : TwoPlayerDrawMoves)) controlUI.ShowDrawButton();
+        if (IsDrawOffered) controlUI.ShowDrawButton();
         return false;
     }
 
-    public bool isAllChessOpened()
-    {
-        foreach (var c in allChess)
-            if (c.isClosed) return false;
-        return true;
-    }
+    /// <summary>
+    /// The position the match has reached, as its history has it (the board objects only show it);
+    /// for a board set up without a match, the board itself.
+    /// </summary>
+    public MatchPosition Position => history.Current ?? MatchPosition.Of(this, playerColor);
+
+    /// <summary>Quiet moves after which, with every piece face up, the draw may be taken.</summary>
+    public int DrawMoves => isOnePlayerMode ? OnePlayerDrawMoves : TwoPlayerDrawMoves;
+
+    /// <summary>
+    /// The draw is on offer: at some turn's start in this match every piece lay face up after enough
+    /// moves without a capture (once offered it stays), by the history and the rules.
+    /// </summary>
+    public bool IsDrawOffered => history.HasStart
+        ? MatchRestore.DrawOffered(history, history.Count, isOnePlayerMode)
+        : Rules.DrawOfferable(Squares, drawCount, DrawMoves);
+
+    public bool isAllChessOpened() => !Rules.AnyFaceDown(Position);
 
     /// <summary>The side to move gives up.</summary>
     public void LossGame() => LossGame(MatchEndReason.Resigned);

@@ -85,17 +85,10 @@ public static class MatchRestore
         if (p == null) return false;
         for (int i = 0; ; i++)
         {
-            if (p.drawCount >= needed && !AnyClosed(p)) return true;
+            if (Rules.DrawOfferable(p, p.drawCount, needed)) return true;
             if (i >= k || i >= history.Count) return false;
             p.Apply(history[i]);
         }
-    }
-
-    private static bool AnyClosed(MatchPosition p)
-    {
-        foreach (var c in p.cells)
-            if (c is { isClosed: true }) return true;
-        return false;
     }
 
     private static void Place(ChessInfo piece, int x, int z, bool closed, float twist, bool glide)

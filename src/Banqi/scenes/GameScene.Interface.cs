@@ -47,20 +47,28 @@ public static partial class GameScene
 
         var (drawn, _, _) = Dialog(canvas, "Game Draw Menu", "Game Draw", shade: false);
         ui.gameDrawMenu = drawn;
-        ui.drawQuitButton = UiKit.Button(drawn.gameObject, "Quit Button", "Quit", ui.QuitGame, Anchor.Center,
-            new Vector2(0, 60), new Vector2(300, 70), 30, accent: true);
+        (ui.drawQuitButton, ui.drawPlayAgainButton, _) = EndControls(drawn, ui, GameCompleteMenu.ReasonKey(MatchEndReason.DrawAgreed));
 
         var (complete, _, title) = Dialog(canvas, "Game Complete Menu", null, shade: false);
         ui.gameCompleteMenu = complete;
-        ui.completeQuitButton = UiKit.Button(complete.gameObject, "Quit Button", "Quit", ui.QuitGame, Anchor.Center,
-            new Vector2(0, 60), new Vector2(300, 70), 30, accent: true);
         var menu = complete.gameObject.AddComponent<GameCompleteMenu>();
         menu.control = control;
         menu.title = title;
+        (ui.completeQuitButton, ui.completePlayAgainButton, menu.reason) = EndControls(complete, ui, null);
 
         foreach (var hidden in new Widget[] { option, drawn, complete, ui.drawButtons, ui.defeatButton })
             hidden.gameObject.SetActive(false);
         return ui;
+    }
+
+    /// <summary>An end panel's controls: "Play Again" (accented) beside "Quit", and the line that says why the match ended.</summary>
+    private static (Button Quit, Button PlayAgain, Label Reason) EndControls(Panel box, GameControlUI ui, string? reasonKey)
+    {
+        var quit = UiKit.Button(box.gameObject, "Quit Button", "Quit", ui.QuitGame, Anchor.Center, new Vector2(135, 70), new Vector2(240, 70), 30);
+        var again = UiKit.Button(box.gameObject, "Play Again Button", "Play Again", ui.PlayAgain, Anchor.Center, new Vector2(-135, 70),
+            new Vector2(240, 70), 30, accent: true);
+        var reason = UiKit.Label(box.gameObject, "End Reason", reasonKey, Anchor.Center, new Vector2(0, -20), new Vector2(500, 40), 26, UiKit.Muted);
+        return (quit, again, reason);
     }
 
     /// <summary>

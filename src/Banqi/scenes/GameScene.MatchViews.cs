@@ -32,8 +32,6 @@ public static partial class GameScene
         CapturedTray.Build(root.gameObject, control, 0, TrayPosition);
         CapturedTray.Build(root.gameObject, control, 1, new Vector2(-TrayPosition.X, TrayPosition.Y));
         MoveListPanel.Build(root.gameObject, control, MoveListButtonPosition, MoveListButtonSize, MoveListPosition);
-
-        ExtendEndPanels(control.controlUI);
     }
 
     private static QuadRenderer Brackets(GameObject parent, string name)
@@ -44,35 +42,5 @@ public static partial class GameScene
         quad.Order = 1;
         quad.gameObject.SetActive(false);
         return quad;
-    }
-
-    /// <summary>Both end panels say why the match ended and offer "Play Again" beside "Quit".</summary>
-    private static void ExtendEndPanels(GameControlUI ui)
-    {
-        foreach (var quit in new[] { ui.completeQuitButton, ui.drawQuitButton })
-        {
-            if (quit?.gameObject.Parent is not { } box) continue;
-            quit.Position = new Vector2(135, 70);
-            quit.Size = new Vector2(240, 70);
-            Replace(quit, accent: false);
-            var again = UiKit.Button(box, "Play Again Button", "Play Again", ui.PlayAgain, Anchor.Center, new Vector2(-135, 70),
-                new Vector2(240, 70), 30, accent: true);
-            var reason = UiKit.Label(box, "End Reason", quit == ui.drawQuitButton ? GameCompleteMenu.ReasonKey(MatchEndReason.DrawAgreed) : null,
-                Anchor.Center, new Vector2(0, -20), new Vector2(500, 40), 26, UiKit.Muted);
-            if (quit == ui.completeQuitButton)
-            {
-                ui.completePlayAgainButton = again;
-                if (box.GetComponent<GameCompleteMenu>() is { } menu) menu.reason = reason;
-                else if (box.Parent?.GetComponent<GameCompleteMenu>() is { } outer) outer.reason = reason;
-            }
-            else ui.drawPlayAgainButton = again;
-        }
-    }
-
-    /// <summary>Quit becomes the plain button beside the accented "Play Again".</summary>
-    private static void Replace(Button button, bool accent)
-    {
-        button.NormalSprite = accent ? UiKit.ButtonAccentTexture : UiKit.ButtonTexture;
-        if (UiKit.Caption(button) is { } caption) caption.Color = accent ? UiKit.Paper : UiKit.Ink;
     }
 }

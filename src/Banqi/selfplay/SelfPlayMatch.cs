@@ -30,7 +30,6 @@ public sealed class SelfPlayMatch
     private HarnessPlayer? _player;
     private bool _started;
     private bool _drawOffered;
-    private bool _resigned;
 
     public SelfPlayMatch(HeadlessHost host, MatchRecord record, int number, int seed, Opponent opponent, int actionLimit,
         ComputerLevel computer = ComputerLevel.Classic, bool swapColours = false)
@@ -144,7 +143,6 @@ public sealed class SelfPlayMatch
     /// <summary>The harness player gives up through the resign control.</summary>
     public void Resign()
     {
-        _resigned = true;
         if (Ui.IsResignShown) Press(Ui.defeatButton);
         else Control.LossGame();
     }
@@ -157,14 +155,18 @@ public sealed class SelfPlayMatch
         Input.Release();
     }
 
+    /// <summary>The result as the match's own outcome says.</summary>
     private MatchResult Finish()
     {
-        if (Ui.ShownPanel == InGamePanel.Drawn)
+        var outcome = Control.outcome ?? throw new InvalidOperationException("The match ended without an outcome.");
+        if (outcome.loser is not int loser)
             return End(new MatchResult("draw", null, "draw", Actions, FirstMover, ComputerColor));
-        int loser = Control.playerColor;
-        string reason = Control.chesses[loser].Count == 0 ? "no-pieces"
-            : _resigned && loser == OpponentColor ? "resign"
-            : "no-move";
+        string reason = outcome.reason switch
+        {
+            MatchEndReason.AllPiecesTaken => "no-pieces",
+            MatchEndReason.Resigned => "resign",
+            _ => "no-move",
+        };
         return End(new MatchResult("loss", loser, reason, Actions, FirstMover, ComputerColor));
     }
 

@@ -23,6 +23,7 @@ public sealed class TurnDriverTests
         if (computer == 1) rows = rows.Select(SwapSides).ToArray();
         m.Arrange(rows);
         m.Control.playerColor = computer;
+        m.Control.BeginHistory(m.Control.playerColor);
         m.Messages.Clear();
         return m;
     }

@@ -22,6 +22,7 @@ public sealed class ClickMoveTests
             ".. .. b4 .. .. .. .. ..",
             ".. .. .. .. .. .. .. b5");
         m.Control.playerColor = 0;
+        m.Control.BeginHistory(m.Control.playerColor);
         m.Messages.Clear();
         m.Host.Platform.Audio.Played.Clear();
         return m;

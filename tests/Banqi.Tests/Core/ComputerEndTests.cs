@@ -27,6 +27,7 @@ public sealed class ComputerEndTests
         m.Arrange(rows);
         m.Control.playerColor = player;
         m.Control.drawCount = 20;
+        m.Control.BeginHistory(m.Control.playerColor);
         m.Drag(7, 3, 7, 2); // a plain move hands the turn to the computer
         return m;
     }

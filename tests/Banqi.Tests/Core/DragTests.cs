@@ -18,6 +18,7 @@ public sealed class DragTests
             ".. .. b4 .. .. .. .. ..",
             ".. .. .. .. .. .. .. b5");
         m.Control.playerColor = 0;
+        m.Control.BeginHistory(m.Control.playerColor);
         m.Messages.Clear();
         m.Host.Platform.Audio.Played.Clear();
         return m;

@@ -21,6 +21,7 @@ public sealed class EndOfMatchTests
         m.WaitForTurn();
         m.Arrange(rows);
         m.Control.playerColor = toMove;
+        m.Control.BeginHistory(m.Control.playerColor);
         return m;
     }
 
@@ -105,6 +106,7 @@ public sealed class EndOfMatchTests
             ".. b6 .. .. .. .. .. ..",
             ".. .. .. .. .. .. .. ..");
         m.Control.drawCount = before;
+        m.Control.BeginHistory(m.Control.playerColor);
         m.Drag(0, 0, 0, 1);
         Assert.False(m.Ui.IsDrawOffered);
         m.WaitForTurn();
@@ -136,6 +138,7 @@ public sealed class EndOfMatchTests
         m.Arrange(rows);
         m.Control.playerColor = player;
         m.Control.drawCount = before;
+        m.Control.BeginHistory(m.Control.playerColor);
         m.Drag(0, 0, 0, 1);
         Assert.True(m.Host.RunUntil(() => m.Control.isComputerAction, 10));
         Assert.Equal(before + 1, m.Control.drawCount);
@@ -151,6 +154,7 @@ public sealed class EndOfMatchTests
             ".. .. .. .. .. .. .. B6",
             ".. .. .. .. .. .. .. ..");
         m.Control.drawCount = 40;
+        m.Control.BeginHistory(m.Control.playerColor);
         m.Drag(0, 0, 0, 1);
         m.WaitForTurn();
         Assert.False(m.Ui.IsResignShown);
@@ -166,6 +170,7 @@ public sealed class EndOfMatchTests
     {
         using var m = Arranged(0, "r1 .. .. .. .. .. .. b2", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..");
         m.Control.drawCount = 30;
+        m.Control.BeginHistory(m.Control.playerColor);
         m.Drag(0, 0, 0, 1);
         m.WaitForTurn();
         Assert.True(m.Ui.IsDrawOffered);

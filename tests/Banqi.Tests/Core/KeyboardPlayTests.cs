@@ -45,6 +45,7 @@ public sealed class KeyboardPlayTests
             ".. .. b4 .. .. .. .. ..",
             ".. .. .. .. .. .. .. b5");
         m.Control.playerColor = 0;
+        m.Control.BeginHistory(m.Control.playerColor);
         CursorTo(m, 2, 1);
         m.Host.PressKey(Key.Enter);
         Assert.True(m.Control.isCarried);

@@ -53,6 +53,7 @@ public sealed class QuickInputTests
             ".. .. b4 .. .. .. .. ..",
             ".. .. .. .. .. .. .. b5");
         m.Control.playerColor = 0;
+        m.Control.BeginHistory(m.Control.playerColor);
         piece = m.Control.board[2, 1]!;
         m.Host.Input.Press(m.Cell(2, 1));
         m.Host.Input.MoveTo(m.Cell(3, 1));

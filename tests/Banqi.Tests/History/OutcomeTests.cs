@@ -45,7 +45,7 @@ public sealed class OutcomeTests
                 "r1 .. .. .. .. .. .. b2", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. r6"),
         };
         int mover = m.Control.playerColor;
-        if (reason == MatchEndReason.DrawAgreed) m.Control.drawCount = 30;
+        if (reason == MatchEndReason.DrawAgreed) { m.Control.drawCount = 30; m.Control.BeginHistory(m.Control.playerColor); }
         if (reason == MatchEndReason.AllPiecesTaken) m.Drag(0, 0, 1, 0);
         else m.Drag(7, 3, 7, 2);
         int written = m.Control.history.Count;

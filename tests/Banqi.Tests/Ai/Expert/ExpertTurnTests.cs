@@ -23,6 +23,7 @@ public sealed class ExpertTurnTests
             rows = rows.Select(r => new string(r.Select(c => c switch { 'r' => 'b', 'b' => 'r', 'R' => 'B', 'B' => 'R', _ => c }).ToArray())).ToArray();
         m.Arrange(rows);
         m.Control.playerColor = computer.computerColor;
+        m.Control.BeginHistory(m.Control.playerColor);
         computer.level = ComputerLevel.Expert;
         computer.thinkInBackground = background;
         computer.expertLimits = new Banqi.Ai.Expert.SearchLimits(5_000, TimeSpan.FromSeconds(1));
@@ -90,6 +91,7 @@ public sealed class ExpertTurnTests
         string mine = computer.computerColor == 0 ? "r5" : "b5", theirs = computer.computerColor == 0 ? "b4" : "r4", cannon = computer.computerColor == 0 ? "b3" : "r3";
         m.Arrange($"{mine} {theirs} .. .. .. .. .. ..", $"{cannon} .. .. .. .. .. .. ..", Empty, Empty);
         m.Control.playerColor = computer.computerColor;
+        m.Control.BeginHistory(m.Control.playerColor);
         computer.level = ComputerLevel.Expert;
         computer.ComputerSeqeunce();
         Assert.True(m.Host.RunUntil(() => m.Control.isGameCompleted, 3));
