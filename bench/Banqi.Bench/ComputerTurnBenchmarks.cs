@@ -1,6 +1,7 @@
 using Banqi.Ai;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.SelfPlay;
 using BenchmarkDotNet.Attributes;
 
@@ -23,7 +24,7 @@ public class ComputerTurnBenchmarks
         _host = new HeadlessHost(seed: 7);
         var obj = new GameObject("GameControl");
         var control = obj.AddComponent<GameControl>();
-        if (!BoardText.TryLoad(control, BenchPositions.MidGame[Position])) throw new InvalidOperationException(Position);
+        if (!BoardSetup.TryLoad(control, BenchPositions.MidGame[Position])) throw new InvalidOperationException(Position);
         _computer = obj.AddComponent<ComputerControl>();
         _computer.control = control;
         _computer.computerColor = 0;

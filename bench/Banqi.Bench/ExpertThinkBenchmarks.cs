@@ -1,6 +1,7 @@
 using Banqi.Ai.Expert;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.SelfPlay;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
@@ -51,7 +52,7 @@ public class ExpertThinkBenchmarks
     {
         using var host = new HeadlessHost(seed: 7);
         var control = new GameObject("GameControl").AddComponent<GameControl>();
-        if (!BoardText.TryLoad(control, Positions[position])) throw new InvalidOperationException(position);
+        if (!BoardSetup.TryLoad(control, Positions[position])) throw new InvalidOperationException(position);
         return ExpertPlayer.Capture(control, 0);
     }
 

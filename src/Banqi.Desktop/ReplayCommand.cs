@@ -1,7 +1,8 @@
 using System.CommandLine;
-using Banqi.Desktop.Cli;
 using Banqi.Core;
+using Banqi.Desktop.Cli;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.Replay;
 
 namespace Banqi.Desktop;

@@ -1,7 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
-using Banqi.Ai;
 using Banqi.Ai.Expert;
+using Banqi.Ai;
+using Banqi.Core;
 using Banqi.Desktop.Cli;
 using Banqi.SelfPlay;
 

@@ -66,7 +66,7 @@ public static class SelfPlayJobs
     private sealed class MatchLines
     {
         public List<string> Lines { get; } = new();
-        public MatchResult? Result { get; set; }
+        public SelfPlayResult? Result { get; set; }
         public int FirstMover { get; set; }
         public int ComputerColor { get; set; }
     }
@@ -117,7 +117,7 @@ public static class SelfPlayJobs
                 else if (kind == "end")
                 {
                     int? loser = root.GetProperty("loser").ValueKind == JsonValueKind.Number ? root.GetProperty("loser").GetInt32() : null;
-                    match.Result = new MatchResult(root.GetProperty("result").GetString()!, loser, root.GetProperty("reason").GetString()!,
+                    match.Result = new SelfPlayResult(root.GetProperty("result").GetString()!, loser, root.GetProperty("reason").GetString()!,
                         root.GetProperty("actions").GetInt32(), match.FirstMover, match.ComputerColor);
                 }
             }
@@ -146,9 +146,9 @@ public static class SelfPlayJobs
     }
 
     /// <summary>A match its worker never finished counts as failed, with an end line of its own.</summary>
-    private static MatchResult Failed(MatchRecord lines, int m, Process worker)
+    private static SelfPlayResult Failed(MatchRecord lines, int m, Process worker)
     {
-        var result = new MatchResult("failed", null, $"exception: worker process ended with code {worker.ExitCode}", 0, 0, 0);
+        var result = new SelfPlayResult("failed", null, $"exception: worker process ended with code {worker.ExitCode}", 0, 0, 0);
         lines.Finish(m, result);
         return result;
     }

@@ -1,6 +1,7 @@
 using Banqi.Engine;
 using Banqi.Scenes;
 using Banqi.Tools;
+using Banqi.Ui;
 
 namespace Banqi;
 
@@ -35,7 +36,7 @@ public static class BanqiGame
         Options = options ?? new GameOptions();
         LoadTexts(engine);
         Artwork.Register(engine.Textures);
-        SceneCatalog.RegisterAll(engine.Scenes);
+        Scenes.SceneSetup.RegisterAll(engine.Scenes);
         if (Options.DevTools) DevTools.Install(engine);
     }
 

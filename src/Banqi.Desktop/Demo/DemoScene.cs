@@ -1,6 +1,7 @@
 using System.Numerics;
 using Banqi.Engine;
 using Banqi.Scenes;
+using Banqi.Ui;
 
 namespace Banqi.Desktop.Demo;
 

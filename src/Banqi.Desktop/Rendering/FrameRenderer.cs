@@ -45,7 +45,7 @@ public sealed class FrameRenderer : IDisposable
             Diagnostics.StartupLog.Mark("  glyphs listed");
             fonts.Rasterise();
             Diagnostics.StartupLog.Mark("  font atlases rasterised");
-            if (engine.Textures.Recipes.TryGetValue(Banqi.Scenes.Artwork.Face(0, 0), out var recipe) && recipe is GlyphDiscTexture face)
+            if (engine.Textures.Recipes.TryGetValue(Banqi.Ui.Artwork.Face(0, 0), out var recipe) && recipe is GlyphDiscTexture face)
                 Icon = new GlyphDiscPainter(fonts).Paint(face with { Size = 64 });
             Diagnostics.StartupLog.Mark("  window icon painted");
         }

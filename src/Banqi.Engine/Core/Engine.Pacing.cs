@@ -36,9 +36,6 @@ public sealed partial class Engine
         return due;
     }
 
-    /// <summary>True when a frame is due now.</summary>
-    public bool NeedsFrame => NextFrameDue() <= Clock.Time;
-
     /// <summary>
     /// Lets time pass without a frame, for a host that slept while nothing moved: timed waits
     /// and messages end at their time, yet no frame sees the sleep as one long step.

@@ -54,8 +54,6 @@ public sealed class LocalizationTable
 
     public bool Has(string language, string key) => _languages.TryGetValue(language, out var t) && t.ContainsKey(key);
 
-    public IEnumerable<string> AllTexts() => _languages.Values.SelectMany(t => t.Values);
-
     /// <summary>What <see cref="Get"/> can answer in a language: its texts and the fallback's.</summary>
     public IEnumerable<string> Texts(string language) =>
         (_languages.TryGetValue(language, out var t) ? t.Values : Enumerable.Empty<string>())

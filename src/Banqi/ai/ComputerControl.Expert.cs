@@ -1,4 +1,5 @@
 using Banqi.Ai.Expert;
+using Banqi.Core;
 using Banqi.Engine;
 
 namespace Banqi.Ai;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Banqi.Engine;
 
 namespace Banqi.Core;
 
@@ -36,12 +34,12 @@ public static class BoardText
     /// </summary>
     public static MatchPosition? TryReadPosition(IReadOnlyList<string> rows, int sideToMove = 0, int drawCount = 0)
     {
-        if (rows.Count != GameControl.Rows) return null;
+        if (rows.Count != Rules.Rows) return null;
         var p = new MatchPosition { sideToMove = sideToMove, drawCount = drawCount };
         for (int z = 0; z < rows.Count; z++)
         {
             var cells = rows[z].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (cells.Length != GameControl.Columns) return null;
+            if (cells.Length != Rules.Columns) return null;
             for (int x = 0; x < cells.Length; x++)
             {
                 if (cells[x] == EmptyCell) continue;
@@ -52,46 +50,4 @@ public static class BoardText
         return p;
     }
 
-    /// <summary>
-    /// Sets up a match controller's board and piece lists from rows of text, with new pieces;
-    /// false (and nothing changed) when the text is not a board.
-    /// </summary>
-    public static bool TryLoad(GameControl control, IReadOnlyList<string> rows)
-    {
-        if (rows.Count != GameControl.Rows) return false;
-        var cells = new string[GameControl.Rows][];
-        for (int z = 0; z < rows.Count; z++)
-        {
-            cells[z] = rows[z].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (cells[z].Length != GameControl.Columns || !cells[z].All(IsCell)) return false;
-        }
-        control.board = new ChessInfo?[GameControl.Columns, GameControl.Rows];
-        control.allChess = new List<ChessInfo>();
-        control.chesses = new[] { new List<ChessInfo>(), new List<ChessInfo>() };
-        for (int z = 0; z < GameControl.Rows; z++)
-            for (int x = 0; x < GameControl.Columns; x++)
-            {
-                if (cells[z][x] == EmptyCell) continue;
-                var piece = NewPiece(cells[z][x], x, z);
-                control.board[x, z] = piece;
-                control.allChess.Add(piece);
-                control.chesses[piece.sideIndex].Add(piece);
-            }
-        return true;
-    }
-
-    private static bool IsCell(string c) => c == EmptyCell || TryParsePiece(c, out _, out _);
-
-    /// <summary>A new piece from its code ("r3", "B6"), lying on cell (x, z).</summary>
-    public static ChessInfo NewPiece(string code, int x, int z)
-    {
-        if (!TryParsePiece(code, out var kind, out bool closed)) throw new ArgumentException($"no such piece {code}", nameof(code));
-        var piece = new GameObject(code).AddComponent<ChessInfo>();
-        piece.sideIndex = kind.side;
-        piece.chessIndex = kind.rank;
-        piece.isClosed = closed;
-        piece.transform.Position = new Vector3(x, ChessInfo.LyingHeight, z);
-        piece.transform.Rotation = piece.isClosed ? new Vector3(0, 0, 180) : Vector3.Zero;
-        return piece;
-    }
 }

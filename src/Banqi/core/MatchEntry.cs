@@ -20,8 +20,6 @@ public readonly record struct BoardCell(int x, int z)
 /// <summary>A piece by what it is, not which object carries it: its side and rank.</summary>
 public readonly record struct PieceKind(int side, int rank)
 {
-    public static PieceKind Of(ChessInfo piece) => new(piece.sideIndex, piece.chessIndex);
-
     /// <summary>The character on the piece's face.</summary>
     public string Glyph => PieceGlyphs.Of(side, rank);
 }

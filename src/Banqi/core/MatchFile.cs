@@ -14,20 +14,20 @@ public static class MatchFile
     public static MatchPosition? ReadBoard(IReadOnlyList<string?> rows, out string? why)
     {
         why = null;
-        if (rows.Count != GameControl.Rows) { why = $"is not {GameControl.Rows} rows"; return null; }
+        if (rows.Count != Rules.Rows) { why = $"is not {Rules.Rows} rows"; return null; }
         var p = new MatchPosition();
-        var counts = new int[2, ChessManager.ChessCount.Length];
-        for (int z = 0; z < GameControl.Rows; z++)
+        var counts = new int[2, Rules.SetCounts.Length];
+        for (int z = 0; z < Rules.Rows; z++)
         {
             var cells = rows[z]?.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (cells is not { Length: GameControl.Columns }) { why = $"row {z} is not {GameControl.Columns} cells"; return null; }
-            for (int x = 0; x < GameControl.Columns; x++)
+            if (cells is not { Length: Rules.Columns }) { why = $"row {z} is not {Rules.Columns} cells"; return null; }
+            for (int x = 0; x < Rules.Columns; x++)
             {
                 if (cells[x] == BoardText.EmptyCell) continue;
                 if (!BoardText.TryParsePiece(cells[x], out var piece, out bool closed)) { why = $"row {z} has \"{cells[x]}\", not a piece"; return null; }
-                if (++counts[piece.side, piece.rank] > ChessManager.ChessCount[piece.rank])
+                if (++counts[piece.side, piece.rank] > Rules.SetCounts[piece.rank])
                 {
-                    why = $"has more {(piece.side == 0 ? "red" : "black")} pieces of rank {piece.rank} than the set's {ChessManager.ChessCount[piece.rank]}";
+                    why = $"has more {(piece.side == 0 ? "red" : "black")} pieces of rank {piece.rank} than the set's {Rules.SetCounts[piece.rank]}";
                     return null;
                 }
                 p.cells[x, z] = new PositionCell(piece, closed, 0f);
@@ -39,8 +39,8 @@ public static class MatchFile
     /// <summary>Do two positions hold the same pieces, face up or down alike, on every cell (the twists aside)?</summary>
     public static bool SameCells(MatchPosition a, MatchPosition b)
     {
-        for (int x = 0; x < GameControl.Columns; x++)
-            for (int z = 0; z < GameControl.Rows; z++)
+        for (int x = 0; x < Rules.Columns; x++)
+            for (int z = 0; z < Rules.Rows; z++)
             {
                 var ca = a[x, z];
                 var cb = b[x, z];

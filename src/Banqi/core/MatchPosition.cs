@@ -9,7 +9,7 @@ public readonly record struct PositionCell(PieceKind piece, bool isClosed, float
 /// </summary>
 public sealed class MatchPosition : ISquares
 {
-    public readonly PositionCell?[,] cells = new PositionCell?[GameControl.Columns, GameControl.Rows];
+    public readonly PositionCell?[,] cells = new PositionCell?[Rules.Columns, Rules.Rows];
     public int drawCount;
     public int sideToMove;
 
@@ -18,19 +18,6 @@ public sealed class MatchPosition : ISquares
 
     /// <summary>The cell as a player sees it (a face-down piece without its identity).</summary>
     public Square At(int x, int z) => cells[x, z] is not { } c ? Square.Empty : c.isClosed ? Square.FaceDown : Square.Up(c.piece);
-
-    /// <summary>The live board of a controller; a face-down piece's twist is its rotation about the vertical axis.</summary>
-    public static MatchPosition Of(GameControl control, int sideToMove)
-    {
-        var p = new MatchPosition { drawCount = control.drawCount, sideToMove = sideToMove };
-        var board = control.board;
-        if (board.GetLength(0) != GameControl.Columns || board.GetLength(1) != GameControl.Rows) return p;
-        for (int x = 0; x < GameControl.Columns; x++)
-            for (int z = 0; z < GameControl.Rows; z++)
-                if (board[x, z] is { } piece)
-                    p.cells[x, z] = new PositionCell(PieceKind.Of(piece), piece.isClosed, piece.isClosed ? piece.transform.Rotation.Y : 0f);
-        return p;
-    }
 
     public MatchPosition Clone()
     {
@@ -67,11 +54,11 @@ public sealed class MatchPosition : ISquares
     /// </summary>
     public string[] ToRows()
     {
-        var rows = new string[GameControl.Rows];
-        var parts = new string[GameControl.Columns];
-        for (int z = 0; z < GameControl.Rows; z++)
+        var rows = new string[Rules.Rows];
+        var parts = new string[Rules.Columns];
+        for (int z = 0; z < Rules.Rows; z++)
         {
-            for (int x = 0; x < GameControl.Columns; x++)
+            for (int x = 0; x < Rules.Columns; x++)
                 parts[x] = cells[x, z] is { } c ? BoardText.Code(c.piece, c.isClosed) : BoardText.EmptyCell;
             rows[z] = string.Join(' ', parts);
         }

@@ -21,7 +21,7 @@ public sealed class MatchTally
         {
             // Before the deal is written down every piece is still to be turned over.
             for (int side = 0; side < 2; side++)
-                for (int r = 0; r < Ranks; r++) t.hidden[side, r] = ChessManager.ChessCount[r];
+                for (int r = 0; r < Ranks; r++) t.hidden[side, r] = Rules.SetCounts[r];
             return t;
         }
         foreach (var cell in start.cells)
@@ -34,19 +34,5 @@ public sealed class MatchTally
             else if (e.captured is { } v) t.captured[v.side, v.rank]++;
         }
         return t;
-    }
-
-    public int CapturedOf(int side)
-    {
-        int n = 0;
-        for (int r = 0; r < Ranks; r++) n += captured[side, r];
-        return n;
-    }
-
-    public int HiddenOf(int side)
-    {
-        int n = 0;
-        for (int r = 0; r < Ranks; r++) n += hidden[side, r];
-        return n;
     }
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Banqi.Ai;
 
 namespace Banqi.Core;
 
@@ -21,31 +20,10 @@ public sealed class SavedMatch
     public ComputerLevel level;
     public MatchPosition deal = new();
     /// <summary>Per cell of the deal, the number of its piece in its side's list; null where none is known.</summary>
-    public readonly int?[,] ordinals = new int?[GameControl.Columns, GameControl.Rows];
+    public readonly int?[,] ordinals = new int?[Rules.Columns, Rules.Rows];
     public readonly List<MatchEntry> entries = new();
 
     public bool isOnePlayer => mode == 0;
-
-    /// <summary>The running match of a controller; null before its deal is done.</summary>
-    public static SavedMatch? Of(GameControl control, ComputerLevel level)
-    {
-        var history = control.history;
-        if (history.start == null) return null;
-        var saved = new SavedMatch
-        {
-            mode = control.isOnePlayerMode ? 0 : 2,
-            computerColor = history.computerColor,
-            level = level,
-            deal = history.start.Clone(),
-        };
-        if (control.cast != null)
-            for (int x = 0; x < GameControl.Columns; x++)
-                for (int z = 0; z < GameControl.Rows; z++)
-                    if (control.cast.start[x, z] is { } piece && control.manager != null)
-                        saved.ordinals[x, z] = Array.IndexOf(control.manager.GetChess(piece.sideIndex), piece) is int n and >= 0 ? n : null;
-        saved.entries.AddRange(history.Entries);
-        return saved;
-    }
 
     /// <summary>
     /// Version 2: the deal as the record writes a board (rows of piece codes, row 1 first), with each
@@ -56,11 +34,11 @@ public sealed class SavedMatch
     {
         var twists = new JsonArray();
         var numbers = new JsonArray();
-        for (int z = 0; z < GameControl.Rows; z++)
+        for (int z = 0; z < Rules.Rows; z++)
         {
             var twistRow = new JsonArray();
             var numberRow = new JsonArray();
-            for (int x = 0; x < GameControl.Columns; x++)
+            for (int x = 0; x < Rules.Columns; x++)
             {
                 twistRow.Add(deal[x, z] is { isClosed: true } c ? c.twist : 0f);
                 numberRow.Add(ordinals[x, z] is int n ? n : null);
@@ -105,7 +83,7 @@ public sealed class SavedMatch
             saved.deal.sideToMove = Side(Int(deal, "firstMover"));
             saved.deal.drawCount = Int(deal, "drawCount");
             if (saved.deal.drawCount < 0) throw Bad("a negative draw counter");
-            var kinds = new int[2, ChessManager.ChessCount.Length];
+            var kinds = new int[2, Rules.SetCounts.Length];
             var numbers = new HashSet<(int, int)>();
             foreach (var node in deal["cells"] as JsonArray ?? throw Bad("no cells"))
             {
@@ -116,14 +94,14 @@ public sealed class SavedMatch
                 bool closed = o["closed"]?.GetValue<bool>() ?? throw Bad("a cell without its face");
                 if (saved.deal[at] != null) throw Bad($"{at} is dealt twice");
                 if (!float.IsFinite(twist)) throw Bad("a twist that is no number");
-                if (++kinds[piece.side, piece.rank] > ChessManager.ChessCount[piece.rank]) throw Bad("more pieces than the set has");
+                if (++kinds[piece.side, piece.rank] > Rules.SetCounts[piece.rank]) throw Bad("more pieces than the set has");
                 saved.deal.cells[at.x, at.z] = new PositionCell(piece, closed, closed ? twist : 0f);
                 if (o["number"] is { } number)
                 {
                     int n = number.GetValue<int>();
                     int first = 0;
-                    for (int r = 0; r < piece.rank; r++) first += ChessManager.ChessCount[r];
-                    if (n < first || n >= first + ChessManager.ChessCount[piece.rank] || !numbers.Add((piece.side, n))) throw Bad("a piece number that does not fit");
+                    for (int r = 0; r < piece.rank; r++) first += Rules.SetCounts[r];
+                    if (n < first || n >= first + Rules.SetCounts[piece.rank] || !numbers.Add((piece.side, n))) throw Bad("a piece number that does not fit");
                     saved.ordinals[at.x, at.z] = n;
                 }
             }
@@ -153,8 +131,8 @@ public sealed class SavedMatch
         var twists = Grid(deal, "twists");
         var numbers = Grid(deal, "numbers");
         var used = new HashSet<(int, int)>();
-        for (int z = 0; z < GameControl.Rows; z++)
-            for (int x = 0; x < GameControl.Columns; x++)
+        for (int z = 0; z < Rules.Rows; z++)
+            for (int x = 0; x < Rules.Columns; x++)
             {
                 if (board[x, z] is not { } c)
                 {
@@ -167,8 +145,8 @@ public sealed class SavedMatch
                 if (numbers[z][x] is not { } number) continue;
                 int n = number.GetValue<int>();
                 int first = 0;
-                for (int r = 0; r < c.piece.rank; r++) first += ChessManager.ChessCount[r];
-                if (n < first || n >= first + ChessManager.ChessCount[c.piece.rank] || !used.Add((c.piece.side, n))) throw Bad("a piece number that does not fit");
+                for (int r = 0; r < c.piece.rank; r++) first += Rules.SetCounts[r];
+                if (n < first || n >= first + Rules.SetCounts[c.piece.rank] || !used.Add((c.piece.side, n))) throw Bad("a piece number that does not fit");
                 saved.ordinals[x, z] = n;
             }
         saved.deal = board;
@@ -178,8 +156,8 @@ public sealed class SavedMatch
     private static JsonNode?[][] Grid(JsonObject o, string name)
     {
         var rows = o[name] as JsonArray ?? throw Bad($"no {name}");
-        if (rows.Count != GameControl.Rows) throw Bad($"{name} is not {GameControl.Rows} rows");
-        return rows.Select(r => r is JsonArray { Count: GameControl.Columns } cells ? cells.ToArray() : throw Bad($"{name} has a row that is not {GameControl.Columns} cells")).ToArray();
+        if (rows.Count != Rules.Rows) throw Bad($"{name} is not {Rules.Rows} rows");
+        return rows.Select(r => r is JsonArray { Count: Rules.Columns } cells ? cells.ToArray() : throw Bad($"{name} has a row that is not {Rules.Columns} cells")).ToArray();
     }
 
     /// <summary>One action of version 1, checked against the position it is played on: the rules allow it and it says what the board says.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 
 namespace Banqi.Qa;
 

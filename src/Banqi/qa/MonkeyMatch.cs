@@ -1,5 +1,6 @@
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.Scenes;
 using Banqi.SelfPlay;
 using Banqi.Ui;

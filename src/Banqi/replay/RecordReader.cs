@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Banqi.Core;
+using Banqi.Gameplay;
 
 namespace Banqi.Replay;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 
 namespace Banqi.Replay;
 

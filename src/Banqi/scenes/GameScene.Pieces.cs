@@ -1,6 +1,8 @@
 using System.Numerics;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
+using Banqi.Ui;
 
 namespace Banqi.Scenes;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Banqi.Ai;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.Settings;
+using Banqi.Ui;
 
 namespace Banqi.Scenes;
 

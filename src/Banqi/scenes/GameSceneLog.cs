@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 
 namespace Banqi.Scenes;
 

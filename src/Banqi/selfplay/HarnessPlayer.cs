@@ -2,6 +2,7 @@ using System.Numerics;
 using Banqi.Ai;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 
 namespace Banqi.SelfPlay;
 

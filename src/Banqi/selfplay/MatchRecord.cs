@@ -1,5 +1,6 @@
 using System.Text;
 using Banqi.Core;
+using Banqi.Gameplay;
 
 namespace Banqi.SelfPlay;
 
@@ -61,7 +62,7 @@ public sealed class MatchRecord
         End();
     }
 
-    public void Finish(int match, MatchResult result)
+    public void Finish(int match, SelfPlayResult result)
     {
         if (_out == null) return;
         Begin("end", match).Append(",\"result\":\"").Append(result.Result).Append("\",\"loser\":");

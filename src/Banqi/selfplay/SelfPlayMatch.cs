@@ -1,7 +1,8 @@
-using Banqi.Ai;
 using Banqi.Ai.Expert;
+using Banqi.Ai;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.Qa;
 using Banqi.Settings;
 using Banqi.Ui;
@@ -75,26 +76,26 @@ public sealed class SelfPlayMatch
     private GameControlUI Ui => Control.controlUI;
 
     /// <summary>Plays the match to its end, or to the action limit, and tells how it ended; a stop ends it as interrupted.</summary>
-    public MatchResult Play(CancellationToken stop = default)
+    public SelfPlayResult Play(CancellationToken stop = default)
     {
         // Far more frames than any match of the limit needs: a stuck match ends as aborted too.
         long frameLimit = (long)_actionLimit * 200 + 2000;
         for (long frame = 0; frame < frameLimit; frame++)
         {
             if (stop.IsCancellationRequested)
-                return End(new MatchResult("aborted", null, Interrupted, Actions, FirstMover, ComputerColor));
+                return End(new SelfPlayResult("aborted", null, Interrupted, Actions, FirstMover, ComputerColor));
             _host.Frame();
             if (!_started) { if (!TryBegin()) continue; }
             // Once the match is over the game turns the face-down pieces up itself: no side acts any more.
             else if (!Control.isGameCompleted && Watch() is string fault)
-                return End(new MatchResult("failed", null, "invariant: " + fault, Actions, FirstMover, ComputerColor));
+                return End(new SelfPlayResult("failed", null, "invariant: " + fault, Actions, FirstMover, ComputerColor));
             if (Control.isGameCompleted) return Finish();
             if (Actions >= _actionLimit) break;
             if (Input.Pending > 0) continue;
             if (Ui.IsDrawOffered) { AcceptDraw(); continue; }
             if (IsHarnessTurn()) _player!.TakeTurn();
         }
-        return End(new MatchResult("aborted", null, "limit", Actions, FirstMover, ComputerColor));
+        return End(new SelfPlayResult("aborted", null, "limit", Actions, FirstMover, ComputerColor));
     }
 
     /// <summary>The first turn has begun once the computer acts or the board opens to touches.</summary>
@@ -156,21 +157,21 @@ public sealed class SelfPlayMatch
     }
 
     /// <summary>The result as the match's own outcome says.</summary>
-    private MatchResult Finish()
+    private SelfPlayResult Finish()
     {
         var outcome = Control.outcome ?? throw new InvalidOperationException("The match ended without an outcome.");
         if (outcome.loser is not int loser)
-            return End(new MatchResult("draw", null, "draw", Actions, FirstMover, ComputerColor));
+            return End(new SelfPlayResult("draw", null, "draw", Actions, FirstMover, ComputerColor));
         string reason = outcome.reason switch
         {
             MatchEndReason.AllPiecesTaken => "no-pieces",
             MatchEndReason.Resigned => "resign",
             _ => "no-move",
         };
-        return End(new MatchResult("loss", loser, reason, Actions, FirstMover, ComputerColor));
+        return End(new SelfPlayResult("loss", loser, reason, Actions, FirstMover, ComputerColor));
     }
 
-    private MatchResult End(MatchResult result)
+    private SelfPlayResult End(SelfPlayResult result)
     {
         _record.Finish(_number, result);
         return result;

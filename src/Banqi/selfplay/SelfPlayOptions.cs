@@ -1,4 +1,5 @@
 using Banqi.Ai;
+using Banqi.Core;
 
 namespace Banqi.SelfPlay;
 

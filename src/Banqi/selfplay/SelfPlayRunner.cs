@@ -54,7 +54,7 @@ public static class SelfPlayRunner
     }
 
     /// <summary>One match on a host of its own; an exception of the game ends it as failed and the run goes on.</summary>
-    private static MatchResult PlayOne(MatchRecord lines, int number, int runSeed, int seed, bool swap, SelfPlayOptions options,
+    private static SelfPlayResult PlayOne(MatchRecord lines, int number, int runSeed, int seed, bool swap, SelfPlayOptions options,
         CancellationToken stop)
     {
         SelfPlayMatch? match = null;
@@ -70,7 +70,7 @@ public static class SelfPlayRunner
         }
         catch (Exception ex)
         {
-            var result = new MatchResult("failed", null, $"exception: {ex.GetType().Name}: {ex.Message} at {ex.StackTrace?.Split('\n')[0].Trim()}",
+            var result = new SelfPlayResult("failed", null, $"exception: {ex.GetType().Name}: {ex.Message} at {ex.StackTrace?.Split('\n')[0].Trim()}",
                 match?.Actions ?? 0, match?.FirstMover ?? 0, 0);
             lines.Finish(number, result);
             return result;

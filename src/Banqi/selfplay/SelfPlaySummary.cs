@@ -26,12 +26,12 @@ public sealed class SelfPlaySummary
     /// <summary>Every match played to an end with no fault, and the whole run and its record done.</summary>
     public bool Succeeded => Failed == 0 && RecordError == null && !Interrupted;
     public double Seconds { get; set; }
-    public List<MatchResult> Results { get; } = new();
+    public List<SelfPlayResult> Results { get; } = new();
 
     public double MeanActions => Matches == 0 ? 0 : Actions / (double)Matches;
     public double MatchesPerSecond => Seconds <= 0 ? 0 : Matches / Seconds;
 
-    public void Add(MatchResult r)
+    public void Add(SelfPlayResult r)
     {
         Results.Add(r);
         Matches++;
@@ -48,7 +48,7 @@ public sealed class SelfPlaySummary
     }
 
     /// <summary>A match's score for the computer side: 1 won, 0 lost, one half otherwise (drawn, cut short).</summary>
-    private static double ScoreOf(MatchResult r) => r.Winner is not int w ? 0.5 : w == r.ComputerColor ? 1 : 0;
+    private static double ScoreOf(SelfPlayResult r) => r.Winner is not int w ? 0.5 : w == r.ComputerColor ? 1 : 0;
 
     /// <summary>The computer side's mean score and its 95% interval (normal approximation, over pairs when paired).</summary>
     public (double Rate, double Low, double High) Score()

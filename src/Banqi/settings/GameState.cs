@@ -1,3 +1,4 @@
+using Banqi.Core;
 using Banqi.Device;
 using Banqi.Engine;
 
@@ -17,7 +18,7 @@ public sealed class GameState : Behaviour
     private bool _isMusicOn;
     /// <summary>0 one player against the computer, 2 two players; never stored.</summary>
     public int currentGameMode;
-    private Banqi.Ai.ComputerLevel _computerLevel;
+    private Banqi.Core.ComputerLevel _computerLevel;
     private bool _isDangerViewOn;
 
     public const string InitializedKey = "GameInitialized";
@@ -69,7 +70,7 @@ public sealed class GameState : Behaviour
     }
 
     /// <summary>The level the computer plays at in one-player matches; stored and flushed when set.</summary>
-    public Banqi.Ai.ComputerLevel computerLevel
+    public Banqi.Core.ComputerLevel computerLevel
     {
         get => _computerLevel;
         set
@@ -178,7 +179,7 @@ public sealed class GameState : Behaviour
         _isMusicOn = LoadValue(MusicKey) == 0;
         // A value no build ever wrote (edited by hand, or from a newer build) plays the classic level.
         int level = Prefs.GetInt(ComputerLevelKey);
-        _computerLevel = Enum.IsDefined(typeof(Banqi.Ai.ComputerLevel), level) ? (Banqi.Ai.ComputerLevel)level : Banqi.Ai.ComputerLevel.Classic;
+        _computerLevel = Enum.IsDefined(typeof(Banqi.Core.ComputerLevel), level) ? (Banqi.Core.ComputerLevel)level : Banqi.Core.ComputerLevel.Classic;
         _isDangerViewOn = Prefs.GetInt(DangerViewKey) == 1;
     }
 }

@@ -1,6 +1,7 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
 using Banqi.Ai;
+using Banqi.Core;
 
 namespace Banqi.Settings;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Banqi.Core;
 using Banqi.Engine;
-using Banqi.Scenes;
+using Banqi.Gameplay;
 
 namespace Banqi.Ui;
 

@@ -1,6 +1,5 @@
 using Banqi.Device;
 using Banqi.Engine;
-using Banqi.Scenes;
 using Banqi.Settings;
 
 namespace Banqi.Ui;

@@ -1,6 +1,7 @@
 using Banqi.Core;
 using Banqi.Device;
 using Banqi.Engine;
+using Banqi.Gameplay;
 
 namespace Banqi.Ui;
 

@@ -1,6 +1,7 @@
 using Banqi.Ai.Expert;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 
 namespace Banqi.Ui;
 

@@ -1,4 +1,5 @@
 using Banqi.Ai;
+using Banqi.Core;
 using Banqi.Device;
 using Banqi.Engine;
 using Banqi.Settings;

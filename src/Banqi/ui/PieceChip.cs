@@ -1,6 +1,5 @@
 using System.Numerics;
 using Banqi.Engine;
-using Banqi.Scenes;
 
 namespace Banqi.Ui;
 

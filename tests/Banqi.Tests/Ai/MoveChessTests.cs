@@ -24,7 +24,7 @@ public sealed class MoveChessTests
         {
             f.Host.Frame();
             // The victim is off the board while the mover is still in the air above its cell.
-            victimGoneFirst |= captures && f.Control.chesses[1].Count == black - 1 && mover.transform.Position.Y > Banqi.Core.ChessInfo.LyingHeight;
+            victimGoneFirst |= captures && f.Control.chesses[1].Count == black - 1 && mover.transform.Position.Y > Banqi.Gameplay.ChessInfo.LyingHeight;
         }
         Assert.Same(mover, f[3, 1]);
         Assert.Null(f[2, 1]);

@@ -1,4 +1,5 @@
 using Banqi.Core;
+using Banqi.Gameplay;
 using Banqi.SelfPlay;
 using Banqi.Tests.Support;
 

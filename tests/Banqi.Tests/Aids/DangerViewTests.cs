@@ -1,4 +1,5 @@
 using Banqi.Core;
+using Banqi.Gameplay;
 using Banqi.Settings;
 using Banqi.Tests.Core;
 using Banqi.Tests.Support;

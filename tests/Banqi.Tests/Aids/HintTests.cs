@@ -1,5 +1,6 @@
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.SelfPlay;
 using Banqi.Settings;
 using Banqi.Tests.Core;

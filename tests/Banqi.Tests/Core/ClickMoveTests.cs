@@ -1,5 +1,6 @@
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.Tests.Support;
 
 namespace Banqi.Tests.Core;

@@ -1,4 +1,5 @@
 using Banqi.Core;
+using Banqi.Gameplay;
 using Banqi.Tests.Support;
 
 namespace Banqi.Tests.Core;

@@ -1,4 +1,5 @@
 using Banqi.Core;
+using Banqi.Gameplay;
 using Banqi.Tests.Support;
 
 namespace Banqi.Tests.Core;
@@ -27,7 +28,7 @@ public sealed class PlayPathTests
         Assert.True(f.Control.Play(action), why);
         Assert.Equal(1, f.Control.history.Count);
         Assert.Equal(action, f.Control.history.Last!.Action);
-        Assert.Equal(f.Control.history.Current!.ToRows(), MatchPosition.Of(f.Control, 1).ToRows());
+        Assert.Equal(f.Control.history.Current!.ToRows(), BoardPosition.Of(f.Control, 1).ToRows());
     }
 
     [Theory]
@@ -41,11 +42,11 @@ public sealed class PlayPathTests
     {
         using var f = new BoardFixture(Board);
         f.Control.BeginHistory(0);
-        var before = MatchPosition.Of(f.Control, 0).ToRows();
+        var before = BoardPosition.Of(f.Control, 0).ToRows();
         Assert.True(Notation.TryParse(text, out var action), why);
         Assert.False(f.Control.Play(action), why);
         Assert.Equal(0, f.Control.history.Count);
-        Assert.Equal(before, MatchPosition.Of(f.Control, 0).ToRows());
+        Assert.Equal(before, BoardPosition.Of(f.Control, 0).ToRows());
         Assert.Equal(0, f.Control.drawCount);
     }
 }

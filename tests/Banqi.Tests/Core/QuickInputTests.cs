@@ -1,5 +1,6 @@
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.Tests.Support;
 using Banqi.Tests.Ui;
 using Banqi.Ui;

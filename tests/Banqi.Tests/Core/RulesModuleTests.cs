@@ -1,5 +1,6 @@
 using Banqi.Ai.Expert;
 using Banqi.Core;
+using Banqi.Gameplay;
 using Banqi.Replay;
 using Banqi.SelfPlay;
 using Banqi.Tests.Ai.Expert;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Banqi.Desktop.Fonts;
 using Banqi.Scenes;
+using Banqi.Ui;
 
 namespace Banqi.Tests.Desktop;
 

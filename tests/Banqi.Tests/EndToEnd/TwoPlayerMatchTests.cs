@@ -110,7 +110,7 @@ public sealed class TwoPlayerMatchTests : IDisposable
         foreach (var cell in Cell.All)
         {
             cells[cell] = match.Control.CellToScreenPoint(cell.X, cell.Z);
-            tops[cell] = match.Control.cam!.WorldToScreenPoint(new Vector3(cell.X, Banqi.Core.ChessInfo.LyingHeight + 0.12f, cell.Z), Width, Height);
+            tops[cell] = match.Control.cam!.WorldToScreenPoint(new Vector3(cell.X, Banqi.Gameplay.ChessInfo.LyingHeight + 0.12f, cell.Z), Width, Height);
         }
         return (cells, tops);
     }

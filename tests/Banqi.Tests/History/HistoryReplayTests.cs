@@ -1,5 +1,6 @@
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.SelfPlay;
 using Banqi.Tests.Support;
 
@@ -19,11 +20,11 @@ public sealed class HistoryReplayTests
         public readonly List<string> Mismatches = new();
         public readonly List<string> Record = new();
         public GameControl Control = null!;
-        public MatchResult Result = null!;
+        public SelfPlayResult Result = null!;
         public bool Done;
     }
 
-    private static WatchedMatch Play(Opponent opponent, int seed, Banqi.Ai.ComputerLevel computer = Banqi.Ai.ComputerLevel.Classic, int actionLimit = 600)
+    private static WatchedMatch Play(Opponent opponent, int seed, Banqi.Core.ComputerLevel computer = Banqi.Core.ComputerLevel.Classic, int actionLimit = 600)
     {
         var watched = new WatchedMatch();
         var text = new StringWriter();
@@ -35,7 +36,7 @@ public sealed class HistoryReplayTests
         {
             if (watched.Done) return;
             // The board the moment an action is written down, with the twist of every face-down piece.
-            var live = MatchPosition.Of(c, c.history.Last is { } last ? 1 - last.side : c.history.start!.sideToMove);
+            var live = BoardPosition.Of(c, c.history.Last is { } last ? 1 - last.side : c.history.start!.sideToMove);
             if (c.history.Count != watched.Boards.Count) watched.Mismatches.Add($"entry {c.history.Count} after {watched.Boards.Count} boards");
             watched.Boards.Add(live);
             if (!Same(c.history.Current!, live)) watched.Mismatches.Add($"after {c.history.Count}: history {c.history.Current} board {live}");
@@ -58,7 +59,7 @@ public sealed class HistoryReplayTests
     public void History_replays_to_the_board_after_every_action_and_walks_back_to_each_step(Opponent opponent, int seed)
     {
         bool expert = opponent == Opponent.Expert;
-        var m = expert ? Play(opponent, seed, Banqi.Ai.ComputerLevel.Expert, actionLimit: 40) : Play(opponent, seed);
+        var m = expert ? Play(opponent, seed, Banqi.Core.ComputerLevel.Expert, actionLimit: 40) : Play(opponent, seed);
         Assert.Contains(m.Result.Result, expert ? new[] { "loss", "draw", "aborted" } : new[] { "loss", "draw" });
         Assert.Empty(m.Mismatches);
         var history = m.Control.history;

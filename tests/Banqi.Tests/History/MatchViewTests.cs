@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.SelfPlay;
 using Banqi.Tests.Support;
 using Banqi.Ui;

@@ -1,4 +1,5 @@
 using Banqi.Ai;
+using Banqi.Core;
 using Banqi.Settings;
 using Banqi.Tests.Tools;
 

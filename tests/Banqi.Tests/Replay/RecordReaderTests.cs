@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Banqi.Core;
+using Banqi.Gameplay;
 using Banqi.Replay;
 using Banqi.SelfPlay;
 using Banqi.Tests.SelfPlay;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Banqi.Core;
+using Banqi.Gameplay;
 using Banqi.Settings;
 using Banqi.Tests.Desktop;
 using Banqi.Tests.Tools;

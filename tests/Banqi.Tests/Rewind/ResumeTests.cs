@@ -1,5 +1,6 @@
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.Settings;
 using Banqi.Tests.Core;
 using Banqi.Tests.Support;
@@ -33,7 +34,7 @@ public sealed class ResumeTests
     }
 
     private static string State(GameControl c) =>
-        $"{MatchPosition.Of(c, c.playerColor)} | {c.drawCount} | {c.playerColor} | {c.history.Count} | {c.controlUI.IsDrawOffered} | " +
+        $"{BoardPosition.Of(c, c.playerColor)} | {c.drawCount} | {c.playerColor} | {c.history.Count} | {c.controlUI.IsDrawOffered} | " +
         string.Join(",", c.allChess.Select(p => $"{p.sideIndex}{p.chessIndex}")) + " | " +
         string.Join(",", c.chesses[c.computer.computerColor].Select(p => $"{p.chessIndex}@{p.x}{p.z}"));
 
@@ -125,7 +126,7 @@ public sealed class ResumeTests
             Assert.Equal(ChessInfo.LyingHeight, piece.transform.Position.Y);
             Assert.Same(piece, c.board[piece.x, piece.z]);
         }
-        Assert.Equal(c.history.Current!.ToString(), MatchPosition.Of(c, c.playerColor).ToString());
+        Assert.Equal(c.history.Current!.ToString(), BoardPosition.Of(c, c.playerColor).ToString());
         Assert.True(again.Host.RunUntil(() => c.history.Count > count, 30), "the match did not go on");
     }
 

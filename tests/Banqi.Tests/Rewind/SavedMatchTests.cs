@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Banqi.Ai;
 using Banqi.Core;
+using Banqi.Gameplay;
 
 namespace Banqi.Tests.Rewind;
 

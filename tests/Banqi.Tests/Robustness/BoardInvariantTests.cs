@@ -1,5 +1,6 @@
 using System.Numerics;
 using Banqi.Core;
+using Banqi.Gameplay;
 using Banqi.Qa;
 using Banqi.SelfPlay;
 using Banqi.Tests.Support;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.SelfPlay;
 
 namespace Banqi.Tests.SelfPlay;
@@ -27,7 +28,7 @@ internal static class RecordReplay
             Assert.True((side == computerColor ? "computer" : "opponent") == a.GetProperty("actor").GetString(), where);
             var board = a.GetProperty("board").EnumerateArray().Select(r => r.GetString()!).ToArray();
             if (expected != null) Assert.True(expected.SequenceEqual(board), $"{where}: board should be {string.Join(" / ", expected)}");
-            Assert.True(BoardText.TryLoad(control, board), where);
+            Assert.True(BoardSetup.TryLoad(control, board), where);
             var cells = board.Select(r => r.Split(' ')).ToArray();
             if (a.GetProperty("kind").GetString() == "open")
             {

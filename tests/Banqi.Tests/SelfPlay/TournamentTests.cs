@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Banqi.Ai;
+using Banqi.Core;
 using Banqi.SelfPlay;
 using Banqi.Tests.Desktop;
 using Banqi.Tests.Support;
@@ -78,9 +79,9 @@ public sealed class TournamentTests : IDisposable
         foreach (var o in outcomes)
             summary.Add(o switch
             {
-                "w" => new MatchResult("loss", 1, "no-pieces", 10, 0, 0),
-                "l" => new MatchResult("loss", 0, "no-pieces", 10, 0, 0),
-                _ => new MatchResult("draw", null, "draw", 10, 0, 0),
+                "w" => new SelfPlayResult("loss", 1, "no-pieces", 10, 0, 0),
+                "l" => new SelfPlayResult("loss", 0, "no-pieces", 10, 0, 0),
+                _ => new SelfPlayResult("draw", null, "draw", 10, 0, 0),
             });
         var score = summary.Score();
         Assert.True(Math.Abs(score.Rate - rate) < 0.001, reason);

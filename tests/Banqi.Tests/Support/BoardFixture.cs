@@ -1,5 +1,6 @@
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.SelfPlay;
 
 namespace Banqi.Tests.Support;
@@ -15,7 +16,7 @@ public sealed class BoardFixture : IDisposable
         Host = new HeadlessHost();
         var obj = new GameObject("GameControl");
         Control = obj.AddComponent<GameControl>();
-        if (!BoardText.TryLoad(Control, rows)) throw new ArgumentException("Not a board: " + string.Join(" / ", rows));
+        if (!BoardSetup.TryLoad(Control, rows)) throw new ArgumentException("Not a board: " + string.Join(" / ", rows));
         Control.boardLight = new BoardLight?[GameControl.Columns, GameControl.Rows];
     }
 
@@ -24,7 +25,7 @@ public sealed class BoardFixture : IDisposable
 
     public ChessInfo? this[int x, int z] => Control.board[x, z];
 
-    public static ChessInfo Place(string code, int x, int z) => BoardText.NewPiece(code, x, z);
+    public static ChessInfo Place(string code, int x, int z) => BoardSetup.NewPiece(code, x, z);
 
     /// <summary>Picks up the piece on (x, z) as the touch input does, for asking CanPlaceChess.</summary>
     public void Hold(int x, int z)

@@ -2,6 +2,7 @@ using Banqi.Engine;
 using Banqi.Scenes;
 using Banqi.Tests.Support;
 using Banqi.Tools;
+using Banqi.Ui;
 
 namespace Banqi.Tests.Tools;
 

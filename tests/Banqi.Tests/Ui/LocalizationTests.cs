@@ -1,6 +1,7 @@
 using Banqi.Engine;
 using Banqi.Scenes;
 using Banqi.Tests.Support;
+using Banqi.Ui;
 
 namespace Banqi.Tests.Ui;
 

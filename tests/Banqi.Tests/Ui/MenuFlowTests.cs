@@ -2,6 +2,7 @@ using Banqi.Engine;
 using Banqi.Scenes;
 using Banqi.Settings;
 using Banqi.Tests.Support;
+using Banqi.Ui;
 
 namespace Banqi.Tests.Ui;
 

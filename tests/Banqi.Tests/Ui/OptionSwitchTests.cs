@@ -1,9 +1,11 @@
 using Banqi.Ai;
 using Banqi.Core;
 using Banqi.Engine;
+using Banqi.Gameplay;
 using Banqi.Scenes;
 using Banqi.Settings;
 using Banqi.Tests.Support;
+using Banqi.Ui;
 
 namespace Banqi.Tests.Ui;
 

@@ -1,4 +1,5 @@
 using Banqi.Core;
+using Banqi.Gameplay;
 
 namespace Banqi.Ai.Expert;
 

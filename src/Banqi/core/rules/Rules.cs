@@ -13,6 +13,8 @@ public static class Rules
     public const int Soldier = 6;
     public const int Columns = 8;
     public const int Rows = 4;
+    /// <summary>Pieces of each rank a side is dealt: one General, two each of ranks 1 to 5, five Soldiers.</summary>
+    public static readonly int[] SetCounts = { 1, 2, 2, 2, 2, 2, 5 };
 
     private static readonly int[] DirX = { 1, 0, -1, 0 };
     private static readonly int[] DirZ = { 0, -1, 0, 1 };

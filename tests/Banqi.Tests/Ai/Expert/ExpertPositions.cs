@@ -1,5 +1,6 @@
 using Banqi.Ai.Expert;
 using Banqi.Core;
+using Banqi.Gameplay;
 using Banqi.Tests.Support;
 
 namespace Banqi.Tests.Ai.Expert;

@@ -1,5 +1,6 @@
 using Banqi.Ai;
 using Banqi.Core;
+using Banqi.Gameplay;
 using Banqi.Tests.Core;
 using Banqi.Tests.Support;
 using Banqi.Ui;

@@ -1,5 +1,6 @@
-using Banqi.Core;
 using Banqi.Ai.Expert;
+using Banqi.Core;
+using Banqi.Gameplay;
 using Banqi.SelfPlay;
 using Banqi.Tests.Support;
 

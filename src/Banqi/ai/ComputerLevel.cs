@@ -1,8 +1,0 @@
-namespace Banqi.Ai;
-
-/// <summary>How the computer plays: the one-move ladder, or the search that looks ahead.</summary>
-public enum ComputerLevel
-{
-    Classic = 0,
-    Expert = 1,
-}

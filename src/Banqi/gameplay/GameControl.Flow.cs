@@ -1,0 +1,125 @@
+using Banqi.Core;
+using Banqi.Device;
+using Banqi.Engine;
+
+namespace Banqi.Gameplay;
+
+// The turn hand-over and the end of the match. Once the match has ended no new turn begins, and
+// the result first shown stays the result.
+public sealed partial class GameControl
+{
+    /// <summary>Wait before the hand-over in one-player mode: after the player's turn, after the computer's.</summary>
+    public static readonly float[] OnePlayerWaits = { 1.2f, 0.9f };
+    public const float TwoPlayerWait = 1.2f;
+    public const int OnePlayerDrawMoves = 12;
+    public const int TwoPlayerDrawMoves = 24;
+
+    private int handOverCount;
+
+    private bool IsComputerTurn => isOnePlayerMode && computer != null && playerColor == computer.computerColor;
+
+    /// <summary>Ends the current turn and starts handing it to the other side.</summary>
+    public void NextPlayer()
+    {
+        if (isGameCompleted) return;
+        isBusy = true;
+        controlUI.ShowDefeatButton(false);
+        string key = isOnePlayerMode
+            ? (IsComputerTurn ? "Computer end turn" : "Player end turn")
+            : (playerColor == 1 ? "Black end turn" : "Red end turn");
+        controlUI.ShowMessage(key, 3f);
+        float wait = isOnePlayerMode ? OnePlayerWaits[IsComputerTurn ? 1 : 0] : TwoPlayerWait;
+        StartCoroutine(NextPlayerSequence(wait));
+    }
+
+    /// <summary>Hands the turn to the other side. Only the newest hand-over unlocks the board.</summary>
+    public IEnumerator<Wait> NextPlayerSequence(float waitTime)
+    {
+        int handOver = ++handOverCount;
+        yield return Wait.Seconds(waitTime);
+        if (isGameCompleted) yield break;
+        playerColor = otherPlayerColor;
+        if (CheckGameComplete()) yield break;
+        ShowPlayerColor();
+        if (isAllChessOpened() && !IsComputerTurn) controlUI.ShowDefeatButton(true);
+        if (IsComputerTurn)
+        {
+            controlUI.ShowMessage("Computer moving", 3f);
+            yield return Wait.Seconds(0.5);
+            if (isGameCompleted) yield break;
+            computer.ComputerSeqeunce();
+        }
+        else
+        {
+            controlUI.ShowMessage(isOnePlayerMode ? "Player Turn" : playerColor == 1 ? "Black Turn" : "Red Turn", 4f);
+        }
+        yield return Wait.Seconds(0.05);
+        if (isGameCompleted) yield break;
+        if (handOver == handOverCount) isBusy = false;
+    }
+
+    /// <summary>Ends the match when the side to move has no piece; offers the draw once all lie face up.</summary>
+    public bool CheckGameComplete()
+    {
+        if (Rules.PiecesOf(Position, playerColor) == 0)
+        {
+            LossGame(MatchEndReason.AllPiecesTaken);
+            return true;
+        }
+        if (IsDrawOffered) controlUI.ShowDrawButton();
+        return false;
+    }
+
+    /// <summary>
+    /// The position the match has reached, as its history has it (the board objects only show it);
+    /// for a board set up without a match, the board itself.
+    /// </summary>
+    public MatchPosition Position => history.Current ?? BoardPosition.Of(this, playerColor);
+
+    /// <summary>Quiet moves after which, with every piece face up, the draw may be taken.</summary>
+    public int DrawMoves => isOnePlayerMode ? OnePlayerDrawMoves : TwoPlayerDrawMoves;
+
+    /// <summary>
+    /// The draw is on offer: at some turn's start in this match every piece lay face up after enough
+    /// moves without a capture (once offered it stays), by the history and the rules.
+    /// </summary>
+    public bool IsDrawOffered => history.HasStart
+        ? MatchRestore.DrawOffered(history, history.Count, isOnePlayerMode)
+        : Rules.DrawOfferable(Squares, drawCount, DrawMoves);
+
+    public bool isAllChessOpened() => !Rules.AnyFaceDown(Position);
+
+    /// <summary>The side to move gives up.</summary>
+    public void LossGame() => LossGame(MatchEndReason.Resigned);
+
+    /// <summary>The side to move loses.</summary>
+    public void LossGame(MatchEndReason reason)
+    {
+        if (isGameCompleted) return;
+        isGameCompleted = true;
+        outcome = MatchOutcome.Loss(playerColor, reason);
+        foreach (var c in allChess)
+            if (c.isClosed) c.OpenChess();
+        DeviceCallManager.share.LoadFullScreenAd(0);
+        controlUI.ShowGameCompleteMenu();
+    }
+
+    public void GameDraw()
+    {
+        if (isGameCompleted) return;
+        isGameCompleted = true;
+        outcome = MatchOutcome.Draw;
+        DeviceCallManager.share.LoadFullScreenAd(0);
+        controlUI.ShowGameDrawMenu();
+    }
+
+    public void ComputerFinishedAction()
+    {
+        isComputerAction = false;
+        NextPlayer();
+    }
+
+    public void ComputerNoMove() => LossGame(MatchEndReason.NoMoveLeft);
+
+    public void ShowPlayerColor() => sideIndex.ShowSide(playerColor);
+}

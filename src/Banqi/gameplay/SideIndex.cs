@@ -1,0 +1,33 @@
+using System.Numerics;
+using Banqi.Core;
+using Banqi.Engine;
+
+namespace Banqi.Gameplay;
+
+/// <summary>The side indicator: turns to show the face of the side to move, with a caption.</summary>
+public sealed class SideIndex : Behaviour
+{
+    public Label? playerSide;
+    public bool hasComputer;
+    public int computerColor;
+    /// <summary>The level the computer plays at this match; the caption names it when it is not the classic one.</summary>
+    public Banqi.Core.ComputerLevel computerLevel;
+
+    /// <summary>The caption key shown last.</summary>
+    public string? CaptionKey => playerSide?.Key;
+
+    public void ShowSide(int index)
+    {
+        var to = index != 0 ? new Vector3(0, 180, 0) : Vector3.Zero;
+        Tweens.Rotate(transform, to, 0.5, Ease.OutExpo);
+        string key;
+        if (hasComputer) key = index == computerColor ? ComputerCaption(computerLevel) : "Player";
+        else key = index != 0 ? "Black Player" : "Red Player";
+        if (playerSide != null) playerSide.Key = key;
+    }
+
+    public static string ComputerCaption(Banqi.Core.ComputerLevel level) =>
+        level == Banqi.Core.ComputerLevel.Expert ? "Computer Expert Caption" : "Computer";
+
+    public string GetString(string key) => Loc.Get(key);
+}

@@ -1,8 +1,0 @@
-namespace Banqi.SelfPlay;
-
-/// <summary>How one match ended: "loss", "draw", "aborted" (the limit) or "failed" (a broken invariant or an exception), the losing side, why, and the actions played.</summary>
-public sealed record MatchResult(string Result, int? Loser, string Reason, int Actions, int FirstMover, int ComputerColor)
-{
-    public bool IsLoss => Result == "loss";
-    public int? Winner => Loser is int l ? 1 - l : null;
-}
