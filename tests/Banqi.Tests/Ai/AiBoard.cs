@@ -31,6 +31,10 @@ internal static class AiBoard
         _ => "nomove",
     };
 
+    /// <summary>An action of the notation ("a3-a2", "c4") as <see cref="Describe(ComputerControl.Decision)"/> writes it.</summary>
+    public static string Describe(Banqi.Core.MatchAction a) =>
+        a.isOpen ? $"open {a.from.x},{a.from.z}" : $"move {a.from.x},{a.from.z}>{a.to.x},{a.to.z}";
+
     /// <summary>The actions chosen over many turns on the same position, with how often each came.</summary>
     public static Dictionary<string, int> Choices(ComputerControl computer, int turns = 200)
     {

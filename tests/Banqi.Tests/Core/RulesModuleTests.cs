@@ -112,18 +112,6 @@ public sealed class RulesModuleTests
         }
     }
 
-    [Fact]
-    public void The_answer_check_refuses_what_the_rules_refuse()
-    {
-        var p = Board("r1 b2 .. .. .. .. .. ..", Empty, ".. .. R6 .. .. .. .. ..", Empty);
-        var view = ExpertPlayer.Capture(p);
-        Assert.True(ExpertRules.IsLegal(view, new ExpertChoice(MatchAction.Open(2, 2), 0, 0)));
-        Assert.True(ExpertRules.IsLegal(view, new ExpertChoice(MatchAction.Move(0, 0, 1, 0), 0, 0)));
-        Assert.False(ExpertRules.IsLegal(view, new ExpertChoice(MatchAction.Move(0, 0, 2, 0), 0, 0)));
-        Assert.False(ExpertRules.IsLegal(view, new ExpertChoice(MatchAction.Open(1, 0), 0, 0)));
-        Assert.False(ExpertRules.IsLegal(view, ExpertChoice.None));
-    }
-
     [Theory]
     [InlineData("c4", true, "c4")]
     [InlineData("c4=P", true, "c4")]

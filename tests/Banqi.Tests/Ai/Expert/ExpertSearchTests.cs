@@ -1,4 +1,5 @@
 using Banqi.Ai.Expert;
+using Banqi.Core;
 using Banqi.Tests.Support;
 
 namespace Banqi.Tests.Ai.Expert;
@@ -48,7 +49,40 @@ public sealed class ExpertSearchTests
         // The classic ladder sees no capture and no threat here, so it mostly turns a piece over.
         using var f = new BoardFixture(rows);
         var classic = AiBoard.Choices(AiBoard.Computer(f, 0), 100);
-        Assert.True(classic.Where(c => allowed.Contains(c.Key)).Sum(c => c.Value) < 50, reason);
+        var found = allowed.Select(a => Notation.TryParse(a, out var action) ? AiBoard.Describe(action) : throw new ArgumentException(a)).ToList();
+        Assert.Equal(100, classic.Values.Sum());
+        Assert.True(classic.Where(c => found.Contains(c.Key)).Sum(c => c.Value) < 50, reason);
+    }
+
+    public static TheoryData<string, string[], string[]> Blunders => new()
+    {
+        {
+            // The black rank 1 takes a rank 2 that steps next to it.
+            "walks into a capture",
+            new[] { ".. .. .. .. .. .. .. ..", ".. r2 .. b1 .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. b6" },
+            new[] { "b2-c2" }
+        },
+        {
+            // Next to the black Soldier the General is taken; it cannot take the Soldier itself.
+            "gives the General to a Soldier",
+            new[] { ".. .. .. .. .. .. .. ..", ".. r0 .. .. .. .. .. ..", ".. .. b6 .. .. .. .. ..", ".. .. .. .. .. .. .. b5" },
+            new[] { "b2-c2", "b2-b3" }
+        },
+        {
+            // On a1 the red rank 4 stands in the black Cannon's row, with the face-down c1 as the screen.
+            "steps into a Cannon's line",
+            new[] { ".. .. B6 b3 .. .. .. ..", "r4 .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. b6" },
+            new[] { "a2-a1" }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blunders))]
+    public void It_never_plays_a_blunder(string reason, string[] rows, string[] excluded)
+    {
+        var choice = Think(rows, 0, SearchLimits.Standard with { Time = null });
+        Assert.True(choice.HasAction, reason);
+        Assert.DoesNotContain(choice.ToString(), excluded);
     }
 
     [Fact]
