@@ -82,7 +82,10 @@ public static class ReplayCommand
         return chosen;
     }
 
-    /// <summary>A kept match is written indented, so its first line is a lone brace; a record's first line is a whole object.</summary>
+    /// <summary>
+    /// A record's first line is a whole object of its own (its start line); a kept match is one
+    /// object over many lines, or one line that is not a record's.
+    /// </summary>
     private static bool IsKeptMatch(string path)
     {
         try
@@ -90,10 +93,19 @@ public static class ReplayCommand
             var info = new FileInfo(path);
             if (!info.Exists || info.Length == 0 || info.Length > DataFile.MaxBytes) return false;
             using var reader = new StreamReader(path);
-            var first = new char[8];
-            int n = reader.ReadBlock(first, 0, first.Length);
-            return new string(first, 0, n).TrimStart().StartsWith("{\n", StringComparison.Ordinal) ||
-                   new string(first, 0, n).TrimStart().StartsWith("{\r\n", StringComparison.Ordinal);
+            var buffer = new char[4096];
+            int n = reader.ReadBlock(buffer, 0, buffer.Length);
+            var head = new string(buffer, 0, n);
+            if (!head.TrimStart().StartsWith('{')) return false;
+            int end = head.IndexOf('\n');
+            if (end < 0 && n == buffer.Length) return false;
+            string first = end < 0 ? head : head[..end];
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(first);
+                return !doc.RootElement.TryGetProperty("event", out _);
+            }
+            catch (System.Text.Json.JsonException) { return true; }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
