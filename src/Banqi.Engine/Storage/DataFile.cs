@@ -40,6 +40,8 @@ public static class DataFile
     {
         var info = new FileInfo(path);
         if (info.LinkTarget != null) throw new InvalidDataException("it is a link, not a file");
+        // A folder under the name would make every save fail without a word.
+        if (Directory.Exists(path)) throw new InvalidDataException("it is a folder, not a file");
         if (!info.Exists) return null;
         // Pipes and devices report no length, like an empty file: neither holds what we wrote.
         if (info.Length == 0) throw new InvalidDataException("the file is empty or not a regular file");
@@ -54,6 +56,33 @@ public static class DataFile
             if (bytes.Length > MaxBytes) throw new InvalidDataException("the file is too large");
         }
         return bytes.ToArray();
+    }
+
+    /// <summary>
+    /// Holds a lock file for one writer at a time, across copies of the game on one data folder;
+    /// released when disposed. Null when it cannot be had within the wait, or the name is a link:
+    /// the caller then goes on without it.
+    /// </summary>
+    public static IDisposable? Lock(string path, TimeSpan wait)
+    {
+        var until = DateTime.UtcNow + wait;
+        while (true)
+        {
+            try
+            {
+                if (new FileInfo(path).LinkTarget != null) return null;
+                // An exclusive open takes the system's lock on the file (flock on Linux and macOS).
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            }
+            catch (IOException) when (DateTime.UtcNow < until)
+            {
+                Thread.Sleep(15);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
     }
 
     /// <summary>Replaces the file's content in one step. Throws IOException or UnauthorizedAccessException when the disk refuses.</summary>
@@ -109,7 +138,11 @@ public static class DataFile
     /// no earlier copy holds; returns that name, or null when it cannot be moved.
     /// </summary>
     public static string? SetAside(string path, DateTime utcNow) =>
-        TakeAsideName(path, utcNow, name => File.Move(path, name, overwrite: false), out _);
+        TakeAsideName(path, utcNow, name =>
+        {
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, name);
+            else File.Move(path, name, overwrite: false);
+        }, out _);
 
     /// <summary>
     /// Keeps the damaged file (keep moves or copies it to the name given) under a dated name of its

@@ -108,13 +108,14 @@ public sealed class MatchStatistics
                     streak = o["streak"]?.GetValue<int>() ?? 0, longestStreak = Count(o, "longestStreak"),
                     actions = o["actions"]?.GetValue<long>() ?? 0,
                 };
-                if (line.wins + line.losses + line.draws != line.matches || line.actions < 0 ||
+                if ((long)line.wins + line.losses + line.draws != line.matches || line.actions < 0 ||
                     Math.Abs(line.streak) > line.longestStreak || (key != TwoPlayers && line.streak < 0))
                     throw new InvalidDataException($"line {key} does not add up");
                 stats._lines[key] = line;
             }
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or OverflowException)
+        // A key twice over surfaces as an ArgumentException while the object is read.
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or OverflowException or ArgumentException)
         {
             throw new InvalidDataException(ex.Message, ex);
         }

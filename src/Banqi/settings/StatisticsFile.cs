@@ -47,16 +47,36 @@ public sealed class StatisticsFile
     /// <summary>Set when the last write did not reach the disk; the figures stay in memory.</summary>
     public string? LastWriteError { get; private set; }
 
-    public void Record(string key, MatchResult result, int actions)
+    public void Record(string key, MatchResult result, int actions) => Update(s => s.Record(key, result, actions));
+
+    public void Clear() => Update(s => s.Clear());
+
+    /// <summary>
+    /// Another copy of the game may have written the file since it was read: under the folder's
+    /// lock the file is read again, the change made to what it holds, and written back, so no
+    /// finished match of either is lost.
+    /// </summary>
+    private void Update(Action<MatchStatistics> change)
     {
-        Statistics.Record(key, result, actions);
-        Save();
+        using (var held = FilePath is null || _keepOff ? null : DataFile.Lock(FilePath + ".lock", TimeSpan.FromSeconds(3)))
+        {
+            if (FilePath != null && !_keepOff) Reload();
+            change(Statistics);
+            Save();
+        }
     }
 
-    public void Clear()
+    /// <summary>The file as it is now, when it can be read; otherwise the figures in memory stand (a damaged file is set aside).</summary>
+    private void Reload()
     {
-        Statistics.Clear();
-        Save();
+        try
+        {
+            if (DataFile.Read(FilePath!) is { } text) Statistics = MatchStatistics.FromJson(text);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            SetAside(ex, Engine.Engine.HasCurrent ? Engine.Engine.Current.Clock.UtcNow : DateTime.UtcNow);
+        }
     }
 
     private void Save()
@@ -85,11 +105,16 @@ public sealed class StatisticsFile
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            SetAsidePath = DataFile.SetAside(FilePath, utcNow);
-            _keepOff = SetAsidePath == null;
-            _log(SetAsidePath != null
-                ? $"Statistics file {FilePath} could not be read ({ex.Message}); it was moved to {SetAsidePath}."
-                : $"Statistics file {FilePath} could not be read ({ex.Message}) nor moved aside; it is left as it is.");
+            SetAside(ex, utcNow);
         }
+    }
+
+    private void SetAside(Exception ex, DateTime utcNow)
+    {
+        SetAsidePath = DataFile.SetAside(FilePath!, utcNow);
+        _keepOff = SetAsidePath == null;
+        _log(SetAsidePath != null
+            ? $"Statistics file {FilePath} could not be read ({ex.Message}); it was moved to {SetAsidePath}."
+            : $"Statistics file {FilePath} could not be read ({ex.Message}) nor moved aside; it is left as it is.");
     }
 }

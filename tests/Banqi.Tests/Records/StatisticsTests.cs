@@ -129,6 +129,79 @@ public sealed class StatisticsTests
         file.Record("one-player-classic", MatchResult.Win, 20);
         file.Clear();
         Assert.Empty(new StatisticsFile(folder.Path, _ => { }, DateTime.UtcNow).Statistics.Lines);
-        Assert.Single(Directory.GetFiles(folder.Path));
+        // No temporary file is left; the lock file stays for the next writer.
+        Assert.Equal(new[] { StatisticsFile.FileName, StatisticsFile.FileName + ".lock" }, Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void Two_copies_of_the_game_on_one_data_folder_lose_no_finished_match()
+    {
+        using var folder = new TempFolder();
+        var first = new StatisticsFile(folder.Path, _ => { }, DateTime.UtcNow);
+        // The second copy reads the folder before the first writes anything.
+        var second = new StatisticsFile(folder.Path, _ => { }, DateTime.UtcNow);
+        first.Record(MatchStatistics.TwoPlayers, MatchResult.Win, 10);
+        second.Record(MatchStatistics.TwoPlayers, MatchResult.Loss, 20);
+        first.Record(MatchStatistics.TwoPlayers, MatchResult.Draw, 30);
+        var line = new StatisticsFile(folder.Path, _ => { }, DateTime.UtcNow).Statistics[MatchStatistics.TwoPlayers];
+        Assert.Equal((3, 1, 1, 1, 60L), (line.matches, line.wins, line.losses, line.draws, line.actions));
+        Assert.Equal(3, first.Statistics[MatchStatistics.TwoPlayers].matches);
+    }
+
+    [Theory]
+    // A key twice over: the reader cannot take it, so the file is set aside like any other it cannot take.
+    [InlineData("{\"version\":1,\"lines\":{\"two-players\":{\"matches\":1,\"wins\":1},\"two-players\":{\"matches\":2,\"wins\":2}}}")]
+    // Counts that add up only when their sum wraps round.
+    [InlineData("{\"version\":1,\"lines\":{\"two-players\":{\"matches\":0,\"wins\":2147483647,\"losses\":2147483647,\"draws\":2}}}")]
+    public void A_file_the_reader_cannot_take_is_set_aside_with_the_notice_and_clearing_works(string text)
+    {
+        Assert.Throws<InvalidDataException>(() => MatchStatistics.FromJson(text));
+        using var folder = new TempFolder();
+        var path = folder.File(StatisticsFile.FileName);
+        File.WriteAllText(path, text);
+        var log = new List<string>();
+        var file = new StatisticsFile(folder.Path, log.Add, new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+        Assert.Equal(path + ".damaged-20260304050607", file.SetAsidePath);
+        Assert.Equal(text, File.ReadAllText(file.SetAsidePath!));
+        Assert.Single(log);
+        file.Record(MatchStatistics.TwoPlayers, MatchResult.Win, 5);
+        file.Clear();
+        Assert.Empty(new StatisticsFile(folder.Path, _ => { }, DateTime.UtcNow).Statistics.Lines);
+    }
+}
+
+/// <summary>A folder standing where a file of the data folder belongs is no file of ours: it is set aside, and the saves work again.</summary>
+public sealed class FolderInPlaceTests
+{
+    [Theory]
+    [InlineData(StatisticsFile.FileName)]
+    [InlineData(SavedMatchFile.FileName)]
+    public void A_folder_under_a_file_name_is_set_aside_and_saving_works(string name)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(name);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
+        var now = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        var log = new List<string>();
+        string? aside;
+        if (name == StatisticsFile.FileName)
+        {
+            var file = new StatisticsFile(folder.Path, log.Add, now);
+            aside = file.SetAsidePath;
+            file.Record(MatchStatistics.TwoPlayers, MatchResult.Win, 3);
+            Assert.Null(file.LastWriteError);
+        }
+        else
+        {
+            var file = new SavedMatchFile(folder.Path, log.Add, now);
+            Assert.Null(file.Match);
+            aside = file.SetAsidePath;
+            Assert.True(file.Save(SavedMatch.FromJson(Banqi.Tests.Rewind.SavedMatchTests.Valid)));
+        }
+        Assert.Equal(path + ".damaged-20260304050607", aside);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside!, "inside.txt")));
+        Assert.True(File.Exists(path));
+        Assert.Contains(log, l => l.Contains("folder"));
     }
 }

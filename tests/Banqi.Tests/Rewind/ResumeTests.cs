@@ -160,8 +160,12 @@ public sealed class ResumeTests
     public void A_match_the_disk_refuses_is_still_taken_up_in_the_same_session()
     {
         using var folder = new TempFolder();
-        // A folder stands where the file would go: every write fails.
+        // A folder stands where the file would go, and folders under every name it could be set
+        // aside as (the host's clock starts at 10:00:00): it stays, and every write fails.
         Directory.CreateDirectory(MatchFile(folder));
+        foreach (var second in new[] { "00", "01" })
+            for (int n = 1; n <= Banqi.Engine.DataFile.SetAsideNames; n++)
+                Directory.CreateDirectory($"{MatchFile(folder)}.damaged-202601011000{second}{(n == 1 ? "" : $"-{n}")}");
         using var m = new MatchDriver(2, 5, dataDirectory: folder.Path);
         TurnOverUntil(m, 2);
         m.Ui.QuitGame();
