@@ -71,12 +71,14 @@ public sealed partial class TextureCache
         byte[] bytes;
         try
         {
+            if (!InsideDataFolder()) return null;
             var info = new FileInfo(path);
             if (!info.Exists || info.LinkTarget != null || info.Length > MaxBytes) return null;
-            bytes = File.ReadAllBytes(path);
+            // Pipes and devices report no length, as an empty file does: never opened (a pipe would wait for ever), only removed.
+            bytes = info.Length == 0 ? Array.Empty<byte>() : ReadAtMost(path, info.Length);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
-        if (Decode(bytes) is { } found)
+        if (Decode(bytes) is { } found && Fits(recipe, found))
         {
             shape = found;
             return bytes;
@@ -87,6 +89,44 @@ public sealed partial class TextureCache
         return null;
     }
 
+    /// <summary>The recipe fixes the image's size (and so its levels): an image of another size is no image of it.</summary>
+    private static bool Fits(TextureRecipe recipe, Shape shape) =>
+        shape.Width == recipe.Width && shape.Height == recipe.Height &&
+        (shape.Mipmaps == 1 || shape.Mipmaps == FullChain(shape.Width, shape.Height));
+
+    private static int FullChain(int width, int height)
+    {
+        int levels = 1;
+        for (int size = Math.Max(width, height); size > 1; size /= 2) levels++;
+        return levels;
+    }
+
+    /// <summary>The file's bytes, never more than the length it had when looked at.</summary>
+    private static byte[] ReadAtMost(string path, long length)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        var bytes = new byte[length];
+        int read = 0;
+        for (int n; read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0;) read += n;
+        return read == bytes.Length ? bytes : bytes[..read];
+    }
+
+    /// <summary>
+    /// The cache's folders are real folders of the data folder: a link among them (to a folder
+    /// elsewhere) is never followed, for reading, writing or pruning.
+    /// </summary>
+    private bool InsideDataFolder()
+    {
+        foreach (var dir in new[] { Path.GetDirectoryName(_root), _root, _folder })
+            if (dir != null && new DirectoryInfo(dir).LinkTarget != null)
+            {
+                if (Interlocked.Increment(ref _refusedWrites) == 1)
+                    _log($"Textures are not kept: {dir} is a link, and the cache follows none out of the data folder.");
+                return false;
+            }
+        return true;
+    }
+
     /// <summary>Keeps the pixels for the next run; a disk that refuses is told once and otherwise ignored.</summary>
     public void Write(TextureRecipe recipe, Shape shape, ReadOnlySpan<byte> pixels)
     {
@@ -95,8 +135,14 @@ public sealed partial class TextureCache
         string temp = $"{path}.{Guid.NewGuid():N}.tmp";
         try
         {
+            if (!InsideDataFolder()) return;
             Directory.CreateDirectory(_folder);
-            if (Interlocked.Exchange(ref _pruned, 1) == 0) RemoveEarlierBuilds();
+            if (!InsideDataFolder()) return;
+            if (Interlocked.Exchange(ref _pruned, 1) == 0)
+            {
+                RemoveEarlierBuilds();
+                RemoveStaleTemps();
+            }
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 Span<byte> header = stackalloc byte[HeaderBytes];
@@ -121,14 +167,41 @@ public sealed partial class TextureCache
         }
     }
 
-    // Only folders named as this cache names them: anything else someone put here stays.
+    // Only folders named as this cache names them and holding nothing but its files: anything else someone put here stays.
     private void RemoveEarlierBuilds()
     {
         foreach (var folder in Directory.GetDirectories(_root))
         {
             string name = Path.GetFileName(folder);
             if (name.Length != 16 || !name.All(char.IsAsciiHexDigitLower) || folder == _folder) continue;
-            try { Directory.Delete(folder, recursive: true); }
+            try
+            {
+                var info = new DirectoryInfo(folder);
+                if (info.LinkTarget != null || info.EnumerateDirectories().Any() ||
+                    !info.EnumerateFiles().All(f => f.LinkTarget == null && IsOurs(f.Name))) continue;
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>A kept image ("(32 hex).tex") or a write of one cut short ("(32 hex).tex.(32 hex).tmp").</summary>
+    private static bool IsOurs(string name) =>
+        name.Length >= 36 && name[..32].All(char.IsAsciiHexDigitLower) &&
+        ((name.Length == 36 && name.EndsWith(".tex", StringComparison.Ordinal)) || IsTemp(name));
+
+    private static bool IsTemp(string name) =>
+        name.Length == 36 + 1 + 32 + 4 && name[32..36] == ".tex" && name[36] == '.' &&
+        name[37..69].All(char.IsAsciiHexDigitLower) && name.EndsWith(".tmp", StringComparison.Ordinal);
+
+    // Writes cut short by a kill before this process began leave their temporary files behind.
+    private void RemoveStaleTemps()
+    {
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        foreach (var file in new DirectoryInfo(_folder).EnumerateFiles("*.tmp"))
+        {
+            if (!IsTemp(file.Name) || file.LinkTarget != null || file.LastWriteTimeUtc >= started) continue;
+            try { file.Delete(); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
     }

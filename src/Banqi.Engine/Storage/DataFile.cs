@@ -119,6 +119,35 @@ public static class DataFile
         }
     }
 
+    /// <summary>
+    /// Removes the temporary files of writes cut short (a kill, a power cut) before this process
+    /// began: only those named as this helper names them ("name.(32 hex).tmp") and only regular
+    /// files; one made during this run may be a write in progress.
+    /// </summary>
+    public static int RemoveStaleTemps(string folder, DateTime startedUtc)
+    {
+        int removed = 0;
+        try
+        {
+            var dir = new DirectoryInfo(folder);
+            if (!dir.Exists || dir.LinkTarget != null) return 0;
+            foreach (var file in dir.EnumerateFiles("*.tmp"))
+            {
+                string name = file.Name;
+                if (name.Length < 1 + 1 + 32 + 4 || name[^37] != '.' || !name[^36..^4].All(char.IsAsciiHexDigitLower)) continue;
+                if (file.LinkTarget != null || file.LastWriteTimeUtc >= startedUtc) continue;
+                try
+                {
+                    file.Delete();
+                    removed++;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
     /// <summary>Removes the file if it is there; false when the disk refuses.</summary>
     public static bool Delete(string path)
     {

@@ -35,7 +35,10 @@ public sealed class PreferencesStore
         _log = log;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         Directory = directory;
-        if (directory != null) Load();
+        if (directory == null) return;
+        // The store opens the data folder first: writes of the game's files cut short by a kill before this run are cleared away.
+        DataFile.RemoveStaleTemps(directory, System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime());
+        Load();
     }
 
     /// <summary>Where the file lives; null keeps everything in memory.</summary>

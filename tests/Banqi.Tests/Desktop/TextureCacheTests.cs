@@ -102,4 +102,94 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Null(cache.Read(Wood, out _, out _));
         Assert.Single(_log);
     }
+
+    public static TheoryData<string, int, int, int> OtherSizes => new()
+    {
+        { "a 1 x 1 image", 1, 1, 1 },
+        { "a larger image with its levels", 128, 64, 8 },
+        { "the right size with too few levels", 64, 32, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherSizes))]
+    public void A_well_formed_image_of_another_size_than_its_recipe_is_painted_again(string why, int width, int height, int levels)
+    {
+        var shape = new TextureCache.Shape(width, height, levels, TextureCache.Rgba8);
+        Cache().Write(Wood, shape, new byte[TextureCache.DataSize(shape)]);
+        Assert.True(File.Exists(Cache().PathOf(Wood)), why);
+        Assert.Null(Cache().Read(Wood, out _, out _));
+        Assert.False(File.Exists(Cache().PathOf(Wood)), why);
+    }
+
+    [Fact]
+    public async Task A_pipe_in_place_of_a_kept_image_is_never_opened_and_is_replaced()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var cache = Cache();
+        cache.Write(Wood with { Seed = 8 }, Mipmapped, Pixels);
+        string path = cache.PathOf(Wood);
+        System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        // Opening a pipe with no writer waits for ever: the read must come back at once.
+        var read = Task.Run(() => cache.Read(Wood, out _, out _));
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Null(await read);
+        cache.Write(Wood, Mipmapped, Pixels);
+        Assert.NotNull(Cache().Read(Wood, out _, out _));
+    }
+
+    [Theory]
+    [InlineData("cache")]
+    [InlineData("cache/textures")]
+    public void A_link_among_the_cache_folders_is_never_followed(string linked)
+    {
+        // Another folder of the player's, with a folder named as a build's and a file in it.
+        string elsewhere = Directory.CreateDirectory(Path.Combine(_dir, "elsewhere")).FullName;
+        string theirs = Directory.CreateDirectory(Path.Combine(elsewhere, "0123456789abcdef")).FullName;
+        File.WriteAllText(Path.Combine(theirs, "0123456789abcdef0123456789abcdef.tex"), "theirs");
+        string data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        if (linked == "cache") Directory.CreateSymbolicLink(Path.Combine(data, "cache"), elsewhere);
+        else
+        {
+            Directory.CreateDirectory(Path.Combine(data, "cache"));
+            Directory.CreateSymbolicLink(Path.Combine(data, "cache", "textures"), elsewhere);
+        }
+        var cache = new TextureCache(Path.Combine(data, "cache", "textures"), "build-1", _log.Add);
+        cache.Write(Wood, Mipmapped, Pixels);
+        Assert.Null(cache.Read(Wood, out _, out _));
+        Assert.Equal(new[] { theirs }, Directory.GetDirectories(elsewhere).Where(d => !d.EndsWith("textures", StringComparison.Ordinal)));
+        Assert.Equal("theirs", File.ReadAllText(Path.Combine(theirs, "0123456789abcdef0123456789abcdef.tex")));
+        Assert.Contains("is a link", Assert.Single(_log));
+    }
+
+    [Fact]
+    public void A_new_build_prunes_only_folders_holding_nothing_but_kept_images()
+    {
+        Cache("build-1").Write(Wood, Mipmapped, Pixels);
+        string earlier = Path.GetDirectoryName(Cache("build-1").PathOf(Wood))!;
+        string named = Directory.CreateDirectory(Path.Combine(_dir, "cache", "fedcba9876543210")).FullName;
+        File.WriteAllText(Path.Combine(named, "notes.txt"), "mine");
+        Cache("build-2").Write(Wood, Mipmapped, Pixels);
+        Assert.False(Directory.Exists(earlier));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(named, "notes.txt")));
+    }
+
+    [Fact]
+    public void Temporary_files_of_writes_cut_short_before_this_run_are_removed()
+    {
+        var cache = Cache();
+        string folder = Path.GetDirectoryName(cache.PathOf(Wood))!;
+        Directory.CreateDirectory(folder);
+        string name = Path.GetFileName(cache.PathOf(Wood));
+        string stale = Path.Combine(folder, $"{name}.{Guid.NewGuid():N}.tmp");
+        string fresh = Path.Combine(folder, $"{name}.{Guid.NewGuid():N}.tmp");
+        string foreign = Path.Combine(folder, "mine.tmp");
+        foreach (var f in new[] { stale, fresh, foreign }) File.WriteAllText(f, "");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddDays(-1));
+        File.SetLastWriteTimeUtc(foreign, DateTime.UtcNow.AddDays(-1));
+        cache.Write(Wood, Mipmapped, Pixels);
+        Assert.False(File.Exists(stale));
+        // One written during this run may be another thread's write in progress.
+        Assert.True(File.Exists(fresh));
+        Assert.True(File.Exists(foreign));
+    }
 }

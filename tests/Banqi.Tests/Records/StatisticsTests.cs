@@ -205,3 +205,33 @@ public sealed class FolderInPlaceTests
         Assert.Contains(log, l => l.Contains("folder"));
     }
 }
+
+/// <summary>Temporary files left by writes a kill cut short: our own, older than this run, are cleared away at the start.</summary>
+public sealed class StaleTempTests
+{
+    [Fact]
+    public void Only_our_own_temporary_files_from_before_this_run_are_removed()
+    {
+        using var folder = new TempFolder();
+        var started = DateTime.UtcNow;
+        string Temp(string name, double ageHours)
+        {
+            var path = folder.File(name);
+            File.WriteAllText(path, "half a write");
+            File.SetLastWriteTimeUtc(path, started.AddHours(-ageHours));
+            return path;
+        }
+        var hex = Guid.NewGuid().ToString("N");
+        var stale = new[] { Temp($"match.json.{hex}.tmp", 2), Temp($"statistics.json.{Guid.NewGuid():N}.tmp", 30), Temp($"preferences.json.{Guid.NewGuid():N}.tmp", 1) };
+        var kept = new[]
+        {
+            Temp($"match.json.{Guid.NewGuid():N}.tmp", -0.01),       // written during this run: perhaps a write in progress
+            Temp("notes.tmp", 5),                                     // not named as ours
+            Temp($"match.json.{hex.ToUpperInvariant()}.tmp", 5),      // not named as ours either
+            Temp("match.json", 5),
+        };
+        Assert.Equal(3, Banqi.Engine.DataFile.RemoveStaleTemps(folder.Path, started));
+        Assert.All(stale, p => Assert.False(File.Exists(p)));
+        Assert.All(kept, p => Assert.True(File.Exists(p)));
+    }
+}
