@@ -29,18 +29,29 @@ public sealed class RaylibCapture(string captureDirectory, Action<string> log) :
         return Path.GetFullPath(path);
     }
 
-    /// <summary>Writes the screenshots asked for; call right after EndDrawing.</summary>
-    public void AfterFrame()
+    /// <summary>
+    /// Writes the screenshots asked for; call right after EndDrawing. Each is encoded in memory and
+    /// written whole through a temporary file: a full disk leaves no partial file, and says so.
+    /// </summary>
+    public unsafe void AfterFrame()
     {
         if (_pending.Count == 0) return;
         var image = Raylib.LoadImageFromScreen();
+        byte[]? png = null;
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new Engine.Image(image.Width, image.Height);
+            new Span<byte>(image.Data, image.Width * image.Height * 4).CopyTo(pixels.Pixels);
+            png = Png.Encode(pixels);
+        }
+        finally { Raylib.UnloadImage(image); }
         foreach (var path in _pending)
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                if (Raylib.ExportImage(image, path)) log($"Screenshot saved: {path}");
-                else Failed($"Screenshot could not be written: {path}");
+                DataFile.WriteBytes(path, png);
+                log($"Screenshot saved: {path}");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -48,7 +59,6 @@ public sealed class RaylibCapture(string captureDirectory, Action<string> log) :
             }
         }
         _pending.Clear();
-        Raylib.UnloadImage(image);
     }
 
     private void Failed(string message)

@@ -160,8 +160,7 @@ public sealed class HeadlessCapture : ICapture
         var path = Path.IsPathRooted(fileName) ? fileName : Path.Combine(CaptureDirectory, fileName);
         Screenshots.Add(path);
         var image = new Image(Math.Max(1, _screen.Width), Math.Max(1, _screen.Height));
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, Png.Encode(image));
+        DataFile.WriteBytes(path, Png.Encode(image));
     }
 
     public Image RenderCamera(Camera camera, int width, int height)

@@ -31,14 +31,21 @@ public sealed partial class CameraImage : Behaviour
     }
 
     /// <summary>
-    /// Saves the next numbered file once the frame is drawn. A failed write ends the task with
-    /// the failure (the engine logs it) and leaves the number as it was.
+    /// Saves the next numbered file once the frame is drawn. A failed write is told in one line
+    /// and leaves the number as it was.
     /// </summary>
     public IEnumerator<Wait> SaveCameraView()
     {
         yield return Wait.EndOfFrame;
         string name = filename + count + ".png";
-        switch (zzTransparencyCapture.captureScreenshot(name))
+        CaptureOutcome outcome;
+        try { outcome = zzTransparencyCapture.captureScreenshot(name); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"{name} could not be saved: {ex.Message}");
+            yield break;
+        }
+        switch (outcome)
         {
             case CaptureOutcome.NoCamera:
                 Log.Write($"{name} was not saved: there is no camera to capture.");

@@ -25,10 +25,8 @@ public sealed partial class CameraImage
             if (image is null) return CaptureOutcome.NoCamera;
             if (IsEmpty(image)) return CaptureOutcome.NothingShown;
             string path = PathOf(pFileName);
-            byte[] png = Png.Encode(image);
-            string? folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(path, png);
+            // Written whole or not at all: a full disk leaves no empty or partial file.
+            DataFile.WriteBytes(path, Png.Encode(image));
             return CaptureOutcome.Saved;
         }
 

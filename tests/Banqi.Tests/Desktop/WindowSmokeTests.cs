@@ -65,6 +65,19 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("Screenshot could not be written", result.Errors);
     }
 
+    [FullDiskWindowFact]
+    public void A_screenshot_on_a_full_disk_fails_the_run_in_one_line_and_leaves_no_file()
+    {
+        using var disk = new FullDisk();
+        var shot = disk.File("shot.png");
+        var result = GameProcess.RunWindowed(new[] { "--demo", "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") },
+            new Dictionary<string, string?>());
+        Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}\n{result.Errors}");
+        Assert.Single(result.Errors.Split('\n'), l => l.Contains("Screenshot could not be written"));
+        Assert.DoesNotContain("Screenshot saved", result.Errors);
+        Assert.Equal(new[] { "fill" }, Directory.GetFiles(disk.Path).Select(Path.GetFileName));
+    }
+
     [WindowFact]
     public void The_replay_viewer_opens_a_recorded_match_at_the_action_asked_for()
     {

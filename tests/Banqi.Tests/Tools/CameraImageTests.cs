@@ -130,7 +130,9 @@ public sealed class CameraImageTests : IDisposable
         host.PressKey(Key.C);
         host.Frame();
 
-        Assert.Contains(host.Platform.Log.Lines, l => l.StartsWith("Task of Main Camera failed: System.IO.IOException", StringComparison.Ordinal));
+        // One line that says what failed, no stack trace.
+        Assert.Single(host.Platform.Log.Lines, l => l.StartsWith("Capture-0.png could not be saved: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Platform.Log.Lines, l => l.StartsWith("Task of Main Camera failed", StringComparison.Ordinal));
         Assert.Equal(0, Tool(host).count);
         var camera = Camera.Main!;
         Assert.Equal((ClearMode.Skybox, Backdrop), (camera.ClearMode, camera.BackgroundColor));
@@ -178,5 +180,24 @@ public sealed class CameraImageTests : IDisposable
         Assert.Empty(Directory.GetFiles(_data.Path, "Capture-*"));
         Assert.Single(host.Platform.Log.Lines, l => l.Contains("Capture-0.png was not saved") && l.Contains("shows nothing"));
         Assert.Equal(0, Tool(host).count);
+    }
+
+    [Banqi.Tests.Desktop.FullDiskFact]
+    public void On_a_full_disk_the_camera_image_is_told_in_one_line_and_leaves_no_file()
+    {
+        using var disk = new Banqi.Tests.Desktop.FullDisk();
+        using var host = new HeadlessHost(disk.Path);
+        host.Platform.Screen.Width = 4;
+        host.Platform.Screen.Height = 2;
+        host.Platform.Capture.Renderer = Render;
+        var obj = new GameObject("Main Camera");
+        obj.AddComponent<Camera>().ClearMode = ClearMode.Skybox;
+        obj.AddComponent<CameraImage>();
+        host.Frame();
+        host.PressKey(Key.C);
+        host.RunFrames(3);
+        Assert.Single(host.Platform.Log.Lines, l => l.StartsWith("Capture-0.png could not be saved", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Platform.Log.Lines, l => l.Contains("Capture saved") || l.Contains("   at "));
+        Assert.False(File.Exists(disk.File("Capture-0.png")));
     }
 }
