@@ -40,7 +40,8 @@ public static class MonkeyCommand
             bar?.Show(0);
             var summary = MonkeyRunner.Run(options, done => bar?.Show(done));
             Console.WriteLine(summary.Format());
-            return summary.Faults.Count == 0 ? 0 : 1;
+            Console.Out.Flush();
+            return summary.Faults.Count == 0 && !Banqi.Desktop.Cli.SafeConsole.OutputFailed ? 0 : 1;
         });
         return command;
     }

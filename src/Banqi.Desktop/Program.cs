@@ -10,6 +10,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupLog.Mark("Main");
+        // Before anything prints: a closed or full standard output or error must end nothing.
+        SafeConsole.Install();
         GraphicsPreload.Start(args);
         int code = GameCommand.Create(Subcommands()).Parse(args).InvokeOrRefuse();
         StartupLog.Mark("done");

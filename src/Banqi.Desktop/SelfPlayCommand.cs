@@ -125,8 +125,10 @@ public static class SelfPlayCommand
         if (summary.RecordError != null) Console.Error.WriteLine($"Cannot write the record to {recordPath}: {summary.RecordError}");
         if (summary.Interrupted) Console.Error.WriteLine($"Stopped by {stop.Name} after {summary.Matches} of {options.Matches} matches.");
         Console.WriteLine(summary.Format());
+        Console.Out.Flush();
         if (summary.Interrupted) return stop.ExitCode;
-        return summary.Succeeded ? 0 : 1;
+        // The summary is the run's result: one that could not be printed is a failed run.
+        return summary.Succeeded && !SafeConsole.OutputFailed ? 0 : 1;
     }
 
     /// <summary>A record whose writes failed still holds the failed bytes, and closing it tries them again.</summary>

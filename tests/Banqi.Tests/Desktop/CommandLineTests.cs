@@ -195,5 +195,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, GameProcess.RunPlain(new[] { "replay", kept, "--to", "5" }, NoDisplay).ExitCode);
     }
 
+    [Theory]
+    // Logging and printing never end the program; a command whose result is its output fails when it cannot print it.
+    [InlineData("2>&-", 0)]
+    [InlineData("2>/dev/full", 0)]
+    [InlineData(">/dev/full", 1)]
+    [InlineData(">&-", 1)]
+    public void Selfplay_with_an_unwritable_standard_stream_ends_cleanly(string redirection, int exitCode)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var script = $"\"$BANQI_DOTNET\" \"$BANQI_DLL\" selfplay --matches 1 --seed 3 --opponent random --data-dir {_dir}/data {redirection}; echo \"exit $?\" >&3";
+        var result = GameProcess.RunScript("exec 3>&1; " + script, NoDisplay);
+        Assert.Contains($"exit {exitCode}", result.Output);
+        Assert.DoesNotContain("Unhandled exception", result.Output + result.Errors);
+    }
+
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }

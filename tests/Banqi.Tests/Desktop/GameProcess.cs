@@ -53,6 +53,13 @@ public static class GameProcess
         return XvfbRun(new[] { "-s", ("-screen 0 1600x1200x24 -nolisten tcp " + serverArguments).Trim(), "sh", "-c", script }, env);
     }
 
+    /// <summary>A shell script for a run that never opens a window; it finds the game as "$BANQI_DOTNET" "$BANQI_DLL".</summary>
+    public static Result RunScript(string script, IDictionary<string, string?> environment)
+    {
+        var env = new Dictionary<string, string?>(environment) { ["BANQI_DOTNET"] = DotnetHost(), ["BANQI_DLL"] = Dll() };
+        return Run("sh", new[] { "-c", script }, env);
+    }
+
     /// <summary>banqi with the arguments directly, for runs that never open a window.</summary>
     public static Result RunPlain(IEnumerable<string> args, IDictionary<string, string?> environment) =>
         Run(DotnetHost(), new[] { Dll() }.Concat(args), environment);

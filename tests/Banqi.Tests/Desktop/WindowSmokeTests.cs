@@ -65,6 +65,17 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("Screenshot could not be written", result.Errors);
     }
 
+    [WindowTheory]
+    [InlineData("2>&-")]
+    [InlineData("2>/dev/full")]
+    [InlineData(">/dev/full")]
+    public void The_window_runs_on_with_its_log_unwritable(string redirection)
+    {
+        var script = $"timeout -k 5 60 \"$BANQI_DOTNET\" \"$BANQI_DLL\" --frames 3 --data-dir {Path.Combine(_dir, "data")} {redirection}; echo \"exit $?\"";
+        var result = GameProcess.RunScriptWindowed(script, new Dictionary<string, string?>());
+        Assert.Contains("exit 0", result.Output);
+    }
+
     [FullDiskWindowFact]
     public void A_screenshot_on_a_full_disk_fails_the_run_in_one_line_and_leaves_no_file()
     {
