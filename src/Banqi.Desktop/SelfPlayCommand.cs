@@ -90,6 +90,7 @@ public static class SelfPlayCommand
             return 1;
         }
         using var stop = new StopSignals();
+        WatchParent(stop);
         var mine = new SelfPlayOptions
         {
             Matches = options.Matches, Seed = options.Seed, Opponent = options.Opponent, Computer = options.Computer,
@@ -99,6 +100,26 @@ public static class SelfPlayCommand
         var summary = SelfPlayRunner.Run(mine, output, null, stop.Token);
         output.Flush();
         return summary.Interrupted ? stop.ExitCode : 0;
+    }
+
+    /// <summary>
+    /// The run that started this worker holds its standard input open while it wants it: closed (the
+    /// run stopping, or killed outright), the worker ends its match in play and exits at once.
+    /// </summary>
+    private static void WatchParent(StopSignals stop)
+    {
+        var watch = new Thread(() =>
+        {
+            try
+            {
+                using var input = Console.OpenStandardInput();
+                var buffer = new byte[64];
+                while (input.Read(buffer, 0, buffer.Length) > 0) { }
+            }
+            catch (IOException) { }
+            stop.Request();
+        }) { IsBackground = true, Name = "parent watch" };
+        watch.Start();
     }
 
     private static int Run(SelfPlayOptions options, string? recordFile, int jobs, IReadOnlyList<string> workerArgs)

@@ -29,6 +29,15 @@ public sealed class StopSignals : IDisposable
         _stop.Cancel();
     }
 
+    /// <summary>Stops the run as SIGTERM would, for a stop that comes another way (a worker's parent).</summary>
+    public void Request()
+    {
+        if (_stop.IsCancellationRequested) return;
+        _signal = PosixSignal.SIGTERM;
+        try { _stop.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+
     public void Dispose()
     {
         _interrupt.Dispose();

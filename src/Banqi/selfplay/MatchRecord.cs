@@ -28,6 +28,8 @@ public sealed class MatchRecord
             .Append(",\"firstMover\":").Append(firstMover).Append(",\"opponent\":\"").Append(opponent).Append('"')
             .Append(",\"computer\":\"").Append(computer).Append('"');
         End();
+        // Out at once: a worker process killed in the middle of a match has said which match it was.
+        Flush();
     }
 
     /// <summary>One action of the match's history, with the position it was played on (its board, face-down pieces named).</summary>

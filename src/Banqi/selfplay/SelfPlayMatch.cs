@@ -171,9 +171,11 @@ public sealed class SelfPlayMatch
         return End(new SelfPlayResult("loss", loser, reason, Actions, FirstMover, ComputerColor));
     }
 
+    /// <summary>Writes the end line; a match stopped before its first turn has no start line, and so no end line either (it is only counted).</summary>
     private SelfPlayResult End(SelfPlayResult result)
     {
-        _record.Finish(_number, result);
+        if (_started) _record.Finish(_number, result);
+        else _record.Flush();
         return result;
     }
 }

@@ -31,10 +31,15 @@ public sealed class SelfPlaySummary
     public double MeanActions => Matches == 0 ? 0 : Actions / (double)Matches;
     public double MatchesPerSecond => Seconds <= 0 ? 0 : Matches / Seconds;
 
-    public void Add(SelfPlayResult r)
+    /// <summary>The number of each match of <see cref="Results"/> in the run.</summary>
+    private readonly List<int> _numbers = new();
+
+    /// <summary>Counts a match; its number in the run, when it is not the next one (a stopped run on several workers skips some).</summary>
+    public void Add(SelfPlayResult r, int? number = null)
     {
         Results.Add(r);
         Matches++;
+        _numbers.Add(number ?? Matches);
         Actions += r.Actions;
         if (r.Result == "draw") Draws++;
         if (r.Result == "aborted") Aborted++;
@@ -89,7 +94,7 @@ public sealed class SelfPlaySummary
         var text = new System.Text.StringBuilder();
         for (int i = 0; i < Results.Count; i++)
             if (Results[i].Result is "aborted" or "failed")
-                text.Append(string.Create(CultureInfo.InvariantCulture, $"\n  match {i + 1} {Results[i].Result}: {Results[i].Reason} after {Results[i].Actions} actions"));
+                text.Append(string.Create(CultureInfo.InvariantCulture, $"\n  match {_numbers[i]} {Results[i].Result}: {Results[i].Reason} after {Results[i].Actions} actions"));
         return text.ToString();
     }
 }

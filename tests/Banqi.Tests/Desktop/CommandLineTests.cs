@@ -210,5 +210,86 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", result.Output + result.Errors);
     }
 
+    [Theory]
+    // How the run is stopped; the exit code; whether the matches in play are recorded as aborted.
+    [InlineData("the parent alone is sent SIGTERM", 143, true)]
+    [InlineData("the parent alone is sent SIGINT", 130, true)]
+    [InlineData("the whole process group is sent SIGINT", 130, true)]
+    [InlineData("a worker is killed", 1, true)]
+    [InlineData("the parent is killed", -1, false)]
+    public async Task A_run_on_several_workers_stops_cleanly_however_it_is_stopped(string how, int exitCode, bool whole)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var record = Path.Combine(_dir, "jobs.jsonl");
+        var data = Path.Combine(_dir, "jobs-data");
+        var start = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started by a small launcher that gives the run a process group of its own with Ctrl+C at its default.
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("import os,signal,sys; os.setsid(); signal.signal(signal.SIGINT, signal.SIG_DFL); os.execvp(sys.argv[1], sys.argv[1:])");
+        start.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet");
+        foreach (var a in new[] { RepoPaths.DesktopDll, "selfplay", "--matches", "100000", "--jobs", "3", "--seed", "5", "--computer", "expert",
+                     "--record", record, "--data-dir", data }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        while (!process.HasExited && clock.Elapsed.TotalSeconds < 60 && (!File.Exists(record) || new FileInfo(record).Length < 20_000)) await Task.Delay(50);
+        string target = how switch
+        {
+            "the whole process group is sent SIGINT" => $"-INT -{process.Id}",
+            "the parent alone is sent SIGINT" => $"-INT {process.Id}",
+            "the parent is killed" => $"-KILL {process.Id}",
+            "a worker is killed" => "-KILL " + Workers(data).First(),
+            _ => $"-TERM {process.Id}",
+        };
+        await Process.Start("sh", new[] { "-c", "kill " + target })!.WaitForExitAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        try { await process.WaitForExitAsync(limit.Token); }
+        finally
+        {
+            // Whatever went wrong, nothing of the run is left behind.
+            if (!process.HasExited) await Process.Start("sh", new[] { "-c", $"kill -KILL -{process.Id}" })!.WaitForExitAsync();
+        }
+
+        // No worker is left playing, or stopped for ever.
+        clock.Restart();
+        while (Workers(data).Any() && clock.Elapsed.TotalSeconds < 15) await Task.Delay(100);
+        Assert.Empty(Workers(data));
+        if (exitCode >= 0) Assert.Equal(exitCode, process.ExitCode);
+        Assert.DoesNotContain("Unhandled exception", await errors);
+        if (!whole) return;
+        string summary = await output;
+        Assert.StartsWith("matches ", summary);
+        var lines = File.ReadAllLines(record).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var started = lines.Where(l => l.GetProperty("event").GetString() == "start").Select(l => l.GetProperty("match").GetInt32()).ToList();
+        var ends = lines.Where(l => l.GetProperty("event").GetString() == "end").ToList();
+        // Every match begun has its end, the ones cut short among them.
+        Assert.Equal(started.Order(), ends.Select(e => e.GetProperty("match").GetInt32()).Order());
+        Assert.Contains(ends, e => e.GetProperty("result").GetString() == "aborted");
+        // The dead worker's match counts as failed (its end line is written when its start line had got out).
+        if (how == "a worker is killed") Assert.Contains(", failed 1,", summary);
+    }
+
+    /// <summary>The worker processes of a run with this data folder, by their pids.</summary>
+    private static IEnumerable<string> Workers(string data) =>
+        Directory.GetDirectories("/proc").Select(Path.GetFileName).Where(n => n!.All(char.IsAsciiDigit)).Where(pid =>
+        {
+            try { return File.ReadAllText($"/proc/{pid}/cmdline").Replace('\0', ' ') is var c && c.Contains("--worker") && c.Contains(data); }
+            catch (IOException) { return false; }
+            catch (UnauthorizedAccessException) { return false; }
+        })!;
+
+    [Fact]
+    public void A_run_on_several_workers_with_a_record_that_cannot_be_written_ends_with_the_summary_and_exit_1()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var result = GameProcess.RunPlain(new[] { "selfplay", "--matches", "30", "--jobs", "3", "--seed", "4", "--opponent", "random", "--record", "/dev/full",
+            "--data-dir", Path.Combine(_dir, "full") }, NoDisplay);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("Cannot write the record to /dev/full", Assert.Single(Lines(result.Errors)));
+        Assert.StartsWith("matches 1,", result.Output);
+        Assert.Empty(Workers(Path.Combine(_dir, "full")));
+    }
+
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }
