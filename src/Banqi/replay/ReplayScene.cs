@@ -27,6 +27,9 @@ public static class ReplayScene
         GameScene.Build();
         var control = GameObject.FindObjectOfType<GameControl>() ?? throw new InvalidOperationException("GameScene has no match controller.");
         control.dealsOnStart = false;
+        // The viewer is a window of its own: Quit ends it, rather than landing in a main menu whose
+        // Continue would play a kept match that this window never saves.
+        if (control.controlUI.quitButton is { } quit) quit.OnClick = Application.Quit;
         var replay = control.gameObject.AddComponent<ReplayControl>();
         replay.control = control;
         replay.match = match;

@@ -119,6 +119,19 @@ public sealed class ReplayViewerTests
         Assert.Equal("5. 帥 a1xb1", replay.control.history.Last!.notation);
     }
 
+    [Fact]
+    public void Quit_in_the_options_ends_the_viewer_instead_of_opening_the_main_menu()
+    {
+        var (host, replay) = Open(3);
+        using var _ = host;
+        host.Input.Key(Key.Back);
+        host.RunFrames(2);
+        host.Click(replay.control.controlUI.quitButton!);
+        host.RunFrames(3);
+        Assert.True(host.Engine.QuitRequested);
+        Assert.NotNull(GameObject.FindObjectOfType<ReplayControl>());
+    }
+
     private static void Click(HeadlessHost host, string button)
     {
         var at = GameObject.Find(button)!.GetComponent<Button>()!.ScreenRect().Center;
