@@ -7,7 +7,7 @@ namespace Banqi.Gameplay;
 public sealed class ChessManager : Behaviour
 {
     /// <summary>Pieces per side of each rank: General, 1, 2, Cannon, 4, 5, Soldier.</summary>
-    public static readonly int[] ChessCount = { 1, 2, 2, 2, 2, 2, 5 };
+    public static readonly int[] ChessCount = Rules.SetCounts;
 
     public ChessInfo[] chessList0 = Array.Empty<ChessInfo>();
     public ChessInfo[] chessList1 = Array.Empty<ChessInfo>();

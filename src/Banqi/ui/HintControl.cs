@@ -108,13 +108,10 @@ public sealed class HintControl : Behaviour
     private bool SameBoard()
     {
         if (_asked == null || control.board.GetLength(0) != GameControl.Columns) return false;
+        var squares = control.Squares;
         for (int z = 0; z < GameControl.Rows; z++)
             for (int x = 0; x < GameControl.Columns; x++)
-            {
-                var p = control.board[x, z];
-                sbyte seen = p == null ? ExpertView.Empty : p.isClosed ? ExpertView.FaceDown : (sbyte)(p.sideIndex * 7 + p.chessIndex);
-                if (_asked.Cell[z * GameControl.Columns + x] != seen) return false;
-            }
+                if (_asked.Cell[z * GameControl.Columns + x] != squares.At(x, z).code) return false;
         return true;
     }
 

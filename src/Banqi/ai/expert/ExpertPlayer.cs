@@ -71,14 +71,10 @@ public static class ExpertPlayer
             DrawCount = control.drawCount,
             DrawMoves = control.isOnePlayerMode ? GameControl.OnePlayerDrawMoves : GameControl.TwoPlayerDrawMoves,
         };
-        var board = control.GetBoard;
+        var squares = control.Squares;
         for (int z = 0; z < GameControl.Rows; z++)
             for (int x = 0; x < GameControl.Columns; x++)
-            {
-                var p = board.GetLength(0) == GameControl.Columns ? board[x, z] : null;
-                view.Cell[z * GameControl.Columns + x] = p == null ? ExpertView.Empty
-                    : p.isClosed ? ExpertView.FaceDown : (sbyte)(p.sideIndex * 7 + p.chessIndex);
-            }
+                view.Cell[z * GameControl.Columns + x] = squares.At(x, z).code;
         // The counts of face-down pieces are public knowledge: 16 a side minus those seen or taken.
         foreach (var p in control.GetAllChess)
             if (p.isClosed) view.Hidden[p.sideIndex * 7 + p.chessIndex]++;
