@@ -15,7 +15,6 @@ public sealed partial class ComputerControl
     public SearchLimits expertLimits = SearchLimits.Standard;
     /// <summary>In the window the search runs on a worker under its time cap; headless it is waited for, by nodes alone.</summary>
     public bool thinkInBackground = BanqiGame.Options.ThinkInBackground;
-    private readonly List<ulong> expertSeen = new();
     private readonly SearchRunner search = new();
 
     protected override void OnDestroy() => search.Cancel();
@@ -23,9 +22,7 @@ public sealed partial class ComputerControl
     /// <summary>One expert turn: think, check the answer against the board, act once, hand on.</summary>
     public IEnumerator<Wait> ExpertTurn()
     {
-        var view = ExpertPlayer.Capture(control, computerColor);
-        view.Seen = expertSeen.ToArray();
-        expertSeen.Add(view.PositionKey);
+        var view = ExpertPlayer.Remember(ExpertPlayer.Capture(control, computerColor), control.history);
         // A turn that ends before its search begins leaves nothing behind.
         int turn = search.Stamp;
         yield return Wait.EndOfFrame;

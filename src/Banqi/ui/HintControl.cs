@@ -43,7 +43,7 @@ public sealed class HintControl : Behaviour
         _askedSide = control.playerColor;
         _askedTurn = _turn;
         _asked = ExpertPlayer.Capture(control, _askedSide);
-        _stamp = _search.Begin(ExpertPlayer.Capture(control, _askedSide), SearchLimits.Standard, background: true);
+        _stamp = _search.Begin(ExpertPlayer.Remember(ExpertPlayer.Capture(control, _askedSide), control.history), SearchLimits.Standard, background: true);
         ui.ShowMessage("Hint Thinking", 3f);
     }
 

@@ -51,6 +51,12 @@ public sealed class ExpertView : ISquares
     /// </summary>
     public ulong[] Seen = Array.Empty<ulong>();
 
+    /// <summary>
+    /// Every position of the match before this one, either side to move, since its last capture or
+    /// turn-over (nothing older can come back), oldest first: what a repetition is counted against.
+    /// </summary>
+    public ulong[] Earlier = Array.Empty<ulong>();
+
     public const sbyte Empty = Square.EmptyCode, FaceDown = Square.FaceDownCode;
 
     public Square At(int x, int z) => new(Cell[z * GameControl.Columns + x]);
@@ -91,6 +97,30 @@ public static class ExpertPlayer
                 view.Cell[z * GameControl.Columns + x] = p.At(x, z).code;
                 if (p[x, z] is { isClosed: true } c) view.Hidden[c.piece.side * 7 + c.piece.rank]++;
             }
+        return view;
+    }
+
+    /// <summary>Fills in the positions the match has been through, so the search knows what would come back.</summary>
+    public static ExpertView Remember(ExpertView view, MatchHistory history)
+    {
+        if (history.start == null) return view;
+        var earlier = new List<ulong>();
+        var seen = new List<ulong>();
+        var p = history.start.Clone();
+        foreach (var e in history.Entries)
+        {
+            ulong key = Capture(p).PositionKey;
+            earlier.Add(key);
+            if (p.sideToMove == view.SideToMove) seen.Add(key);
+            p.Apply(e);
+            if (e.isOpen || e.isCapture)
+            {
+                earlier.Clear();
+                seen.Clear();
+            }
+        }
+        view.Earlier = earlier.ToArray();
+        view.Seen = seen.ToArray();
         return view;
     }
 

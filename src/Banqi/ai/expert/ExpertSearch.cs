@@ -17,6 +17,12 @@ public sealed class ExpertSearch
     private const int DeltaMargin = 150;
     /// <summary>Quiet stretches of the draw's length after which the searching side only captures or turns over.</summary>
     private const int StalledStretches = 5;
+    /// <summary>
+    /// What an action that brings a position back a third time gives up at the root: less than the
+    /// cheapest piece, more than the play of mobility and reach, so such an action is chosen only
+    /// when every other one loses material.
+    /// </summary>
+    public const int ThirdTimePenalty = 30;
 
     private readonly TranspositionTable _table = new();
     private readonly MoveOrdering _ordering = new();
@@ -64,6 +70,7 @@ public sealed class ExpertSearch
         _ordering.Sort(board, root.AsSpan(0, count), _scores[0].AsSpan(0, count), SearchMove.None, 0);
         if (count == 1) return new Result(root[0], 0, 0, 0);
 
+        var thirdTime = ThirdTimes(board, root, count);
         var result = new Result(root[0], 0, 0, 0);
         int maxDepth = limits.Depth > 0 ? Math.Min(limits.Depth, MaxDepth) : MaxDepth;
         for (int depth = 1; depth <= maxDepth; depth++)
@@ -71,8 +78,10 @@ public sealed class ExpertSearch
             int best = SearchMove.None, bestValue = -Infinity;
             for (int i = 0; i < count; i++)
             {
-                int v = Child(root[i], depth - 1, bestValue == -Infinity ? -Infinity : bestValue, Infinity, 0);
+                int penalty = thirdTime != null && thirdTime[i] ? ThirdTimePenalty : 0;
+                int v = Child(root[i], depth - 1, bestValue == -Infinity ? -Infinity : bestValue + penalty, Infinity, 0);
                 if (_stopped) break;
+                v -= penalty;
                 if (v > bestValue)
                 {
                     bestValue = v;
@@ -82,7 +91,7 @@ public sealed class ExpertSearch
             // A broken iteration counts only for the moves it finished: the old best came first.
             if (best != SearchMove.None) result = new Result(best, bestValue, _nodes, _stopped ? depth - 1 : depth);
             if (_stopped) break;
-            MoveToFront(root, count, best);
+            MoveToFront(root, count, best, thirdTime);
             // A won or lost game needs no deeper look.
             if (Math.Abs(bestValue) >= Evaluation.Win - MaxDepth * 2) break;
         }
@@ -102,11 +111,43 @@ public sealed class ExpertSearch
         return kept > 0 ? kept : count;
     }
 
-    private static void MoveToFront(int[] moves, int count, int move)
+    private static void MoveToFront(int[] moves, int count, int move, bool[]? marks)
     {
         int i = Array.IndexOf(moves, move, 0, count);
-        for (; i > 0; i--) moves[i] = moves[i - 1];
+        bool mark = marks != null && marks[i];
+        for (; i > 0; i--)
+        {
+            moves[i] = moves[i - 1];
+            if (marks != null) marks[i] = marks[i - 1];
+        }
         moves[0] = move;
+        if (marks != null) marks[0] = mark;
+    }
+
+    /// <summary>
+    /// Which root actions would bring a position of the match back a third time, the same side to
+    /// move; null when none would. Only a quiet step can: a capture or a turn-over changes what is left.
+    /// </summary>
+    private static bool[]? ThirdTimes(SearchBoard board, int[] moves, int count)
+    {
+        if (board.Earlier.Length < 2) return null;
+        bool[]? marks = null;
+        for (int i = 0; i < count; i++)
+        {
+            int move = moves[i];
+            if (SearchMove.IsOpen(move) || board.Cell[SearchMove.To(move)] != SearchBoard.Empty) continue;
+            int from = SearchMove.From(move), to = SearchMove.To(move);
+            var undo = board.MakeMove(from, to);
+            ulong key = board.PositionKey;
+            board.UnmakeMove(from, to, undo);
+            int times = 0;
+            foreach (ulong k in board.Earlier)
+                if (k == key) times++;
+            if (times < 2) continue;
+            marks ??= new bool[count];
+            marks[i] = true;
+        }
+        return marks;
     }
 
     /// <summary>The value of an action for the side that takes it.</summary>

@@ -32,6 +32,8 @@ public sealed class SearchBoard
     public ulong Key;
     /// <summary>Position keys the side had to move in earlier in the match.</summary>
     public ulong[] Seen = Array.Empty<ulong>();
+    /// <summary>Every earlier position of the match that could come back, either side to move.</summary>
+    public ulong[] Earlier = Array.Empty<ulong>();
 
     public static int SideOf(int kind) => kind / 7;
     public static int RankOf(int kind) => kind % 7;
@@ -46,7 +48,7 @@ public sealed class SearchBoard
 
     public static SearchBoard From(ExpertView view)
     {
-        var b = new SearchBoard { SideToMove = view.SideToMove, DrawCount = view.DrawCount, DrawMoves = view.DrawMoves, Seen = view.Seen };
+        var b = new SearchBoard { SideToMove = view.SideToMove, DrawCount = view.DrawCount, DrawMoves = view.DrawMoves, Seen = view.Seen, Earlier = view.Earlier };
         Array.Copy(view.Cell, b.Cell, Cells);
         Array.Copy(view.Hidden, b.Hidden, Kinds);
         for (int k = 0; k < Kinds; k++)
