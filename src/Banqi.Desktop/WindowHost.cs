@@ -154,7 +154,7 @@ public static class WindowHost
         double deadline = options.Seconds ?? double.PositiveInfinity;
         // A run of a number of frames draws every one of them, as tests and screenshots expect.
         bool maySleep = options.Frames is null;
-        while (!Raylib.WindowShouldClose() && !platform.QuitRequested && !_signalled)
+        while (!Raylib.WindowShouldClose() && !GlfwWait.CloseRequested && !platform.QuitRequested && !_signalled)
         {
             double now = clock.Elapsed.TotalSeconds;
             bool timeUp = now >= deadline;

@@ -10,6 +10,7 @@ public static unsafe class GlfwWait
 {
     private static delegate* unmanaged[Cdecl]<double, void> _waitTimeout;
     private static delegate* unmanaged[Cdecl]<void> _postEmpty;
+    private static delegate* unmanaged[Cdecl]<nint, int> _shouldClose;
     private static bool _looked;
 
     public static bool Available
@@ -21,6 +22,7 @@ public static unsafe class GlfwWait
                 _looked = true;
                 _waitTimeout = (delegate* unmanaged[Cdecl]<double, void>)symbols.Function("glfwWaitEventsTimeout");
                 _postEmpty = (delegate* unmanaged[Cdecl]<void>)symbols.Function("glfwPostEmptyEvent");
+                _shouldClose = (delegate* unmanaged[Cdecl]<nint, int>)symbols.Function("glfwWindowShouldClose");
             }
             return _waitTimeout != null && _postEmpty != null;
         }
@@ -31,6 +33,12 @@ public static unsafe class GlfwWait
     {
         if (Available && seconds > 0) _waitTimeout(seconds);
     }
+
+    /// <summary>
+    /// The window manager asked the window to close. A wait handles that request, but Raylib reads
+    /// it only when a frame is drawn, and a sleeping window draws none: asked here, it is not missed.
+    /// </summary>
+    public static bool CloseRequested => Available && _shouldClose != null && _shouldClose((nint)Raylib_cs.Raylib.GetWindowHandle()) != 0;
 
     /// <summary>Ends a wait in progress; safe from any thread.</summary>
     public static void Wake()

@@ -65,8 +65,20 @@ public sealed class RaylibScreen(Action<string> log, int requestedWidth, int req
         if (fullScreen) return;
         width = Math.Max(WindowHost.MinWidth, width);
         height = Math.Max(WindowHost.MinHeight, height);
+        // A window the manager holds maximised keeps its size; the layout follows whatever size it has.
+        if (Raylib.IsWindowMaximized()) return;
+        var area = WindowPlacement.WorkArea();
+        var frame = WindowPlacement.FrameSize();
+        (width, height) = WindowFit.Fit(area, frame, width, height);
         Raylib.SetWindowSize(width, height);
+        // The first size the game settles on is shown centred; later ones stay where the player put
+        // the window, moved only as far as keeps it on the screen.
+        var at = WindowFit.Place(area, frame, width, height, Raylib.GetWindowPosition(), centre: !_placed);
+        _placed = true;
+        Raylib.SetWindowPosition((int)at.X, (int)at.Y);
     });
+
+    private bool _placed;
 
     /// <summary>Frames a second; zero or less means the default of 60.</summary>
     public int TargetFrameRate

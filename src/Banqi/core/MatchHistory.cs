@@ -59,6 +59,38 @@ public sealed class MatchHistory
         return last;
     }
 
+    /// <summary>
+    /// Deals the pieces that lie face down now anew among their cells: the same pieces, each cell
+    /// keeping the twist it lies with. A face-down piece has never moved, so the start is rewritten
+    /// and every action so far still fits it. <paramref name="next"/>(n) is a random number below n.
+    /// False when fewer than two pieces lie face down.
+    /// </summary>
+    public bool RedealFaceDown(Func<int, int> next)
+    {
+        if (Current is not { } now || start == null) return false;
+        var cells = new List<BoardCell>();
+        var kinds = new List<PieceKind>();
+        for (int z = 0; z < Rules.Rows; z++)
+            for (int x = 0; x < Rules.Columns; x++)
+                if (now[x, z] is { isClosed: true } c && start[x, z] is { isClosed: true })
+                {
+                    cells.Add(new BoardCell(x, z));
+                    kinds.Add(c.piece);
+                }
+        if (cells.Count < 2) return false;
+        for (int i = kinds.Count - 1; i > 0; i--)
+        {
+            int j = next(i + 1);
+            (kinds[i], kinds[j]) = (kinds[j], kinds[i]);
+        }
+        var dealt = start.Clone();
+        for (int i = 0; i < cells.Count; i++)
+            dealt.cells[cells[i].x, cells[i].z] = dealt[cells[i]]!.Value with { piece = kinds[i] };
+        start = dealt;
+        Bump();
+        return true;
+    }
+
     /// <summary>The position after the first k actions (k is clamped to what there is); null before the start.</summary>
     public MatchPosition? PositionAfter(int k)
     {

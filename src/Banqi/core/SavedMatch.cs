@@ -22,6 +22,8 @@ public sealed class SavedMatch
     /// <summary>Per cell of the deal, the number of its piece in its side's list; null where none is known.</summary>
     public readonly int?[,] ordinals = new int?[Rules.Columns, Rules.Rows];
     public readonly List<MatchEntry> entries = new();
+    /// <summary>An undo or a hint was used; written only when so.</summary>
+    public bool assisted;
 
     public bool isOnePlayer => mode == 0;
 
@@ -57,6 +59,7 @@ public sealed class SavedMatch
             },
             ["actions"] = new JsonArray(entries.Select(e => (JsonNode?)JsonValue.Create(e.ActionText)).ToArray()),
         };
+        if (assisted) root["assisted"] = true;
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
@@ -72,6 +75,7 @@ public sealed class SavedMatch
             if (saved.mode is not (0 or 2)) throw Bad("no such mode");
             if (saved.isOnePlayer ? saved.computerColor is not (0 or 1) : saved.computerColor != -1) throw Bad("the computer's side does not fit the mode");
             if (!Enum.TryParse(Text(root, "level"), out saved.level) || !Enum.IsDefined(saved.level)) throw Bad("no such level");
+            saved.assisted = root["assisted"]?.GetValue<bool>() ?? false;
             var deal = root["deal"] as JsonObject ?? throw Bad("no deal");
             if (version == Version)
             {

@@ -8,6 +8,8 @@ namespace Banqi.Gameplay;
 public sealed partial class GameControl
 {
     public MatchHistory history = new();
+    /// <summary>An undo or a hint was used in this match: the statistics count it apart.</summary>
+    public bool assisted;
     /// <summary>How the match ended; null while it runs.</summary>
     public MatchOutcome? outcome;
 

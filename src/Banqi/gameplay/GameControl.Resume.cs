@@ -43,6 +43,7 @@ public sealed partial class GameControl
         for (int x = 0; x < Columns; x++)
             for (int z = 0; z < Rows; z++) boardLight[x, z] = CreateLight(x, z);
         isResumed = true;
+        assisted = saved.assisted;
         controlUI.drawButtons.gameObject.SetActive(MatchRestore.DrawOffered(history, history.Count, isOnePlayerMode));
         // The hand-over switches sides first, so the side to move receives the turn.
         playerColor = otherPlayerColor;

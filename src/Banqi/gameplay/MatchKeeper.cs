@@ -56,7 +56,7 @@ public sealed class MatchKeeper : Behaviour
         else if (control.isOnePlayerMode) result = outcome.winner == control.history.computerColor ? MatchResult.Loss : MatchResult.Win;
         // Two players: counted from Red's side.
         else result = outcome.winner == 0 ? MatchResult.Win : MatchResult.Loss;
-        StatisticsFile.Current.Record(MatchStatistics.KeyFor(control.isOnePlayerMode, control.matchLevel), result, control.history.Count);
+        StatisticsFile.Current.Record(MatchStatistics.KeyFor(control.isOnePlayerMode, control.matchLevel, control.assisted), result, control.history.Count);
     }
 
     /// <summary>The running match of a controller; null before its deal is done.</summary>
@@ -70,6 +70,7 @@ public sealed class MatchKeeper : Behaviour
             computerColor = history.computerColor,
             level = level,
             deal = history.start.Clone(),
+            assisted = control.assisted,
         };
         if (control.cast != null)
             for (int x = 0; x < Rules.Columns; x++)

@@ -92,6 +92,15 @@ public static class MatchRestore
         }
     }
 
+    /// <summary>Puts every face-down piece of the board at once on its cell, lying with the cell's twist.</summary>
+    public static void PlaceFaceDown(GameControl control, MatchPosition position)
+    {
+        for (int x = 0; x < GameControl.Columns; x++)
+            for (int z = 0; z < GameControl.Rows; z++)
+                if (control.board[x, z] is { } piece && position[x, z] is { isClosed: true } cell)
+                    Place(piece, x, z, closed: true, cell.twist, glide: false);
+    }
+
     private static void Place(ChessInfo piece, int x, int z, bool closed, float twist, bool glide)
     {
         var t = piece.transform;

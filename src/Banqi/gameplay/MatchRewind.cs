@@ -24,6 +24,16 @@ public static class MatchRewind
         return -1;
     }
 
+    /// <summary>Long enough for a piece taken back to glide one cell, turn and lie down.</summary>
+    public const float RedealSeconds = (float)MatchRestore.DropSeconds + 0.15f;
+
+    private static IEnumerator<Wait> LayRedeal(GameControl control)
+    {
+        yield return Wait.Seconds(RedealSeconds);
+        if (control.history.Current is { } now) MatchRestore.PlaceFaceDown(control, now);
+        control.isBusy = false;
+    }
+
     public static bool CanUndo(GameControl control) =>
         control.cast != null && control.history.HasStart && KeepCount(control) >= 0 &&
         !control.isBusy && !control.isComputerAction && !control.isGameCompleted && !control.isPaused && !control.isTouched &&
@@ -34,8 +44,18 @@ public static class MatchRewind
     {
         if (!CanUndo(control)) return false;
         int keep = KeepCount(control);
+        bool turnedOver = false;
+        for (int i = keep; i < control.history.Count; i++) turnedOver |= control.history[i].isOpen;
         if (!MatchRestore.Settle(control, control.cast!, control.history, keep, glide: true)) return false;
         while (control.history.Count > keep) control.history.Pop();
+        control.assisted = true;
+        // A piece seen and then turned face down again must not be known: the face-down pieces are
+        // dealt anew at once, and laid on their cells once the turn back has played.
+        if (turnedOver && control.RedealFaceDown(n => Rng.Range(0, n)))
+        {
+            control.isBusy = true;
+            control.StartCoroutine(LayRedeal(control));
+        }
         var ui = control.controlUI;
         ui.drawButtons.gameObject.SetActive(MatchRestore.DrawOffered(control.history, keep, control.isOnePlayerMode));
         ui.ShowDefeatButton(control.isAllChessOpened() && !control.IsComputerSide(control.playerColor));

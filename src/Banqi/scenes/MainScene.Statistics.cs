@@ -7,7 +7,7 @@ namespace Banqi.Scenes;
 // The statistics panel of the main menu: a card per mode with six figures, then the clear and back controls.
 public static partial class MainScene
 {
-    private static readonly Vector2 CardSize = new(450, 100);
+    private static readonly Vector2 CardSize = new(450, 128);
     private static readonly string[] FigureKeys =
     {
         "Statistics Played", "Statistics Won", "Statistics Lost", "Statistics Drawn", "Statistics Streak", "Statistics Length",
@@ -24,6 +24,7 @@ public static partial class MainScene
         var stats = panel.AddComponent<StatisticsPanel>();
         var rows = new List<Widget>();
         var values = new List<Label[]>();
+        var assisted = new List<Label>();
         foreach (var (line, title) in StatisticsPanel.Cards)
         {
             var card = UiKit.Panel(panel, "Statistics Card " + line, Anchor.Top, Vector2.Zero, CardSize, UiKit.ButtonTexture, blocksInput: false);
@@ -35,13 +36,15 @@ public static partial class MainScene
             {
                 float x = 10 + cell * i;
                 figures[i] = UiKit.Label(card.gameObject, "Figure " + i, null, Anchor.TopLeft, new Vector2(x, 38), new Vector2(cell, 32), 28);
-                UiKit.Label(card.gameObject, "Figure Caption " + i, keys[i], Anchor.TopLeft, new Vector2(x, 70), new Vector2(cell, 22), 14,
-                    UiKit.Muted);
+                UiKit.Label(card.gameObject, "Figure Caption " + i, keys[i], Anchor.TopLeft, new Vector2(x, 70), new Vector2(cell, 24), 17,
+                    UiKit.CaptionInk);
             }
             values.Add(figures);
+            assisted.Add(UiKit.Label(card.gameObject, "Assisted", null, Anchor.Top, new Vector2(0, 98), new Vector2(430, 24), 17, UiKit.CaptionInk));
             rows.Add(card);
         }
         stats.values = values.ToArray();
+        stats.assisted = assisted.ToArray();
         var clear = UiKit.IconButton(panel, "Clear Statistics", "Clear Statistics", IconKind.Close, stats.OnClickClear, Anchor.Top,
             Vector2.Zero, OptionRow, 26);
         stats.clearButton = clear.gameObject;

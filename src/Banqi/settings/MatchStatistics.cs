@@ -43,16 +43,21 @@ public sealed class MatchStatistics
 
     public IReadOnlyDictionary<string, StatisticsLine> Lines => _lines;
 
-    /// <summary>The line of a mode: "one-player-classic", "one-player-expert" or "two-players".</summary>
-    public static string KeyFor(bool onePlayer, ComputerLevel level) =>
-        onePlayer ? "one-player-" + level.ToString().ToLowerInvariant() : TwoPlayers;
+    public const string AssistedSuffix = "-assisted";
+
+    /// <summary>
+    /// The line of a mode: "one-player-classic", "one-player-expert" or "two-players"; a match in
+    /// which an undo or a hint was used counts apart, under the same key with "-assisted".
+    /// </summary>
+    public static string KeyFor(bool onePlayer, ComputerLevel level, bool assisted = false) =>
+        (onePlayer ? "one-player-" + level.ToString().ToLowerInvariant() : TwoPlayers) + (assisted ? AssistedSuffix : "");
 
     public StatisticsLine this[string key] => _lines.TryGetValue(key, out var line) ? line : new StatisticsLine();
 
     public void Record(string key, MatchResult result, int actions)
     {
         if (!_lines.TryGetValue(key, out var line)) _lines[key] = line = new StatisticsLine();
-        bool sided = key == TwoPlayers;
+        bool sided = IsSided(key);
         line.matches++;
         line.actions += Math.Max(0, actions);
         switch (result)
@@ -73,6 +78,9 @@ public sealed class MatchStatistics
         }
         line.longestStreak = Math.Max(line.longestStreak, Math.Abs(line.streak));
     }
+
+    /// <summary>Two-player lines count from Red's side: Black's runs of wins count down.</summary>
+    public static bool IsSided(string key) => key == TwoPlayers || key == TwoPlayers + AssistedSuffix;
 
     public void Clear() => _lines.Clear();
 
@@ -109,7 +117,7 @@ public sealed class MatchStatistics
                     actions = o["actions"]?.GetValue<long>() ?? 0,
                 };
                 if ((long)line.wins + line.losses + line.draws != line.matches || line.actions < 0 ||
-                    Math.Abs(line.streak) > line.longestStreak || (key != TwoPlayers && line.streak < 0))
+                    Math.Abs(line.streak) > line.longestStreak || (!IsSided(key) && line.streak < 0))
                     throw new InvalidDataException($"line {key} does not add up");
                 stats._lines[key] = line;
             }

@@ -21,6 +21,8 @@ public sealed class StatisticsPanel : Behaviour
     public GameObject? mainMenu;
     /// <summary>Per card: matches, wins, losses, draws, longest streak, mean length.</summary>
     public Label[][] values = Array.Empty<Label[]>();
+    /// <summary>Per card: the matches in which an undo or a hint was used, counted apart.</summary>
+    public Label[] assisted = Array.Empty<Label>();
     public GameObject? clearButton;
     public GameObject? confirmRow;
 
@@ -76,6 +78,10 @@ public sealed class StatisticsPanel : Behaviour
             v[4].Text = Number(line.longestStreak);
             // No length before the first match, rather than a mean of nothing.
             v[5].Text = line.matches == 0 ? "–" : Math.Round(line.MeanLength).ToString(CultureInfo.InvariantCulture);
+            if (i >= assisted.Length) continue;
+            var help = stats[Cards[i].Line + MatchStatistics.AssistedSuffix];
+            string key = MatchStatistics.IsSided(Cards[i].Line) ? "Statistics Assisted Sided" : "Statistics Assisted";
+            assisted[i].Text = string.Format(CultureInfo.InvariantCulture, Loc.Get(key), help.matches, help.wins, help.losses);
         }
     }
 

@@ -20,6 +20,8 @@ public static class UiKit
     public static readonly Rgba Shade = new(0.05f, 0.03f, 0.02f, 0.55f);
     /// <summary>Ink for secondary text and for switches that are off.</summary>
     public static readonly Rgba Muted = Rgba.Hex("#8a7458");
+    /// <summary>Captions and labels on the paper panels: muted, yet at a contrast above 4.5:1 there.</summary>
+    public static readonly Rgba CaptionInk = Rgba.Hex("#6b5538");
 
     public const string BackdropTexture = "ui-backdrop";
     public const string HeaderRuleTexture = "ui-header-rule";

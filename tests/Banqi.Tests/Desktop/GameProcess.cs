@@ -47,10 +47,11 @@ public static class GameProcess
     /// A shell script inside xvfb-run, for runs that drive the window from outside (xdotool).
     /// The script finds the game as "$BANQI_DOTNET" "$BANQI_DLL".
     /// </summary>
-    public static Result RunScriptWindowed(string script, IDictionary<string, string?> environment, string serverArguments = "")
+    public static Result RunScriptWindowed(string script, IDictionary<string, string?> environment, string serverArguments = "",
+        string screen = "1600x1200")
     {
         var env = new Dictionary<string, string?>(environment) { ["BANQI_DOTNET"] = DotnetHost(), ["BANQI_DLL"] = Dll() };
-        return XvfbRun(new[] { "-s", ("-screen 0 1600x1200x24 -nolisten tcp " + serverArguments).Trim(), "sh", "-c", script }, env);
+        return XvfbRun(new[] { "-s", ($"-screen 0 {screen}x24 -nolisten tcp " + serverArguments).Trim(), "sh", "-c", script }, env);
     }
 
     /// <summary>A shell script for a run that never opens a window; it finds the game as "$BANQI_DOTNET" "$BANQI_DLL".</summary>

@@ -43,6 +43,20 @@ public sealed class StatisticsPanelTests
     }
 
     [Fact]
+    public void Matches_with_an_undo_or_a_hint_are_shown_apart_on_their_card()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(StatisticsFile.FileName), Saved.Replace("}}}", "}, \"one-player-classic-assisted\": {\"matches\": 2, " +
+            "\"wins\": 1, \"losses\": 1, \"draws\": 0, \"streak\": 0, \"longestStreak\": 1, \"actions\": 80}}}"));
+        using var host = MenuDriver.Start(folder.Path);
+        host.Click("Statistics");
+        var panel = host.Engine.FindObjectOfType<StatisticsPanel>()!;
+        Assert.Equal("3", Figures(0)[0]);
+        Assert.Equal("Assisted (undo or hint): 2 played, 1 won, 1 lost", panel.assisted[0].Text);
+        Assert.Equal("Assisted (undo): 0 played, Red won 0, Black won 0", panel.assisted[2].Text);
+    }
+
+    [Fact]
     public void A_damaged_file_is_told_in_one_line_on_the_menu()
     {
         using var folder = new TempFolder();

@@ -38,7 +38,13 @@ public sealed class StatisticsTests
         stats.Record(MatchStatistics.KeyFor(true, ComputerLevel.Classic), MatchResult.Loss, 61);
         stats.Record(MatchStatistics.KeyFor(true, ComputerLevel.Expert), MatchResult.Draw, 90);
         stats.Record(MatchStatistics.KeyFor(false, ComputerLevel.Expert), MatchResult.Loss, 30);
+        // With an undo or a hint: counted apart; two players' assisted line counts Black's runs down too.
+        stats.Record(MatchStatistics.KeyFor(true, ComputerLevel.Classic, assisted: true), MatchResult.Win, 50);
+        stats.Record(MatchStatistics.KeyFor(false, ComputerLevel.Classic, assisted: true), MatchResult.Loss, 20);
         var again = MatchStatistics.FromJson(stats.ToJson());
+        Assert.Equal(2, again["one-player-classic"].matches);
+        Assert.Equal(1, again["one-player-classic-assisted"].wins);
+        Assert.Equal(-1, again["two-players-assisted"].streak);
         Assert.Equal(stats.ToJson(), again.ToJson());
         Assert.Equal(50.5, again["one-player-classic"].MeanLength);
         Assert.Equal(1, again["one-player-expert"].draws);

@@ -25,6 +25,13 @@ public sealed record MatchSnapshot(string Board, string All, string Red, string 
             c.playerColor, m.Ui.IsDrawOffered, m.Ui.IsResignShown, c.history.Count, Names(off.OrderBy(p => p.gameObject.Name)));
     }
 
+    /// <summary>
+    /// The snapshot as a player sees it: a face-down piece is not named, only where and how it
+    /// lies (after a turn-over is taken back the face-down pieces are dealt anew).
+    /// </summary>
+    public MatchSnapshot Seen() =>
+        this with { Board = System.Text.RegularExpressions.Regex.Replace(Board, @"Chess \w+ \d-\d/down@", "?/down@") };
+
     // Where the piece lies and how it is turned, rounded so that a finished glide reads the same.
     private static string Lie(ChessInfo p)
     {

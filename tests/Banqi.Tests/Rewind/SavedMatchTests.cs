@@ -38,6 +38,11 @@ public sealed class SavedMatchTests
         var again = SavedMatch.FromJson(saved.ToJson());
         Assert.Equal(saved.ToJson(), again.ToJson());
         Assert.Equal(saved.entries, again.entries);
+        // An assisted match says so, and only then.
+        Assert.False(saved.assisted);
+        Assert.DoesNotContain("assisted", saved.ToJson());
+        saved.assisted = true;
+        Assert.True(SavedMatch.FromJson(saved.ToJson()).assisted);
     }
 
     [Theory]

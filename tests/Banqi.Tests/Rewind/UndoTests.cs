@@ -85,7 +85,10 @@ public sealed class UndoTests
         Act(m, action);
         Assert.NotEqual(before, MatchSnapshot.Of(m));
         Undo(m);
-        Assert.True(before == MatchSnapshot.Of(m), why + "\nbefore " + before + "\nafter  " + MatchSnapshot.Of(m));
+        // A turn-over taken back deals the face-down pieces anew: which lies where is not compared.
+        bool opened = action.StartsWith("tap");
+        var after = MatchSnapshot.Of(m);
+        Assert.True(opened ? before.Seen() == after.Seen() : before == after, why + "\nbefore " + before + "\nafter  " + after);
         Assert.Equal("Undone", m.Ui.MessageKey);
     }
 
@@ -113,24 +116,38 @@ public sealed class UndoTests
         var middle = MatchSnapshot.Of(m);
         Act(m, "tap 3 1");
         Undo(m);
-        Assert.Equal(middle, MatchSnapshot.Of(m));
+        Assert.Equal(middle.Seen(), MatchSnapshot.Of(m).Seen());
         Undo(m);
-        Assert.Equal(before, MatchSnapshot.Of(m));
+        Assert.Equal(before.Seen(), MatchSnapshot.Of(m).Seen());
         Assert.False(UndoButton(m).gameObject.ActiveInHierarchy);
     }
 
     [Fact]
-    public void A_piece_turned_over_again_after_an_undo_is_the_same_piece()
+    public void A_turn_over_taken_back_deals_the_face_down_pieces_anew_and_the_history_says_so()
     {
         using var m = Arranged(2, 0, 0, Mixed);
-        var piece = m.Control.board[3, 1]!;
-        Act(m, "tap 3 1");
-        var first = m.Control.history.Last!;
-        Undo(m);
-        Assert.True(piece.isClosed);
-        Act(m, "tap 3 1");
-        Assert.Same(piece, m.Control.board[3, 1]);
-        Assert.Equal(first, m.Control.history.Last);
+        var shown = new HashSet<PieceKind>();
+        for (int round = 0; round < 8; round++)
+        {
+            Act(m, "tap 3 1");
+            shown.Add(m.Control.history.Last!.piece);
+            Undo(m);
+            Assert.False(m.Control.isBusy);
+            // The history's start names what lies face down on every cell now, as the objects there are.
+            var start = m.Control.history.start!;
+            foreach (var p in m.Control.allChess.Where(p => p.isClosed))
+            {
+                Assert.Equal(p.Kind, start[p.x, p.z]!.Value.piece);
+                Assert.Same(p, m.Control.board[p.x, p.z]);
+                Assert.Same(p, m.Control.cast!.start[p.x, p.z]);
+            }
+            // The saved match is the match now: Continue would lay this same board.
+            var saved = SavedMatch.FromJson(MatchKeeper.Snapshot(m.Control, m.Control.matchLevel)!.ToJson());
+            Assert.True(MatchFile.SameCells(saved.deal, start));
+        }
+        // The two face-down pieces, a Black Soldier and a Red Cannon, took turns on c2.
+        Assert.Equal(new[] { new PieceKind(0, 3), new PieceKind(1, 6) }, shown.OrderBy(k => k.side));
+        Assert.True(m.Control.assisted);
     }
 
     [Fact]
