@@ -8,6 +8,7 @@ public sealed partial class GameControl
 {
     protected override void Update()
     {
+        FitCamera();
         if (!BanqiGame.Options.DevTools) return;
         if (Input.KeyDown(Key.Q))
         {

@@ -24,7 +24,17 @@ public sealed partial class GameControl
         isBusy = true;
         // A controller without its piece set (a board set up by hand) has no match to start.
         manager?.Setup();
-        if (cam != null && cam.Aspect < WideAspect) cam.FieldOfView = NarrowFieldOfView;
+        _wideFieldOfView = cam?.FieldOfView ?? 0;
+        FitCamera();
+    }
+
+    private float _wideFieldOfView;
+
+    /// <summary>The view of the board follows the window's shape, whenever that changes.</summary>
+    private void FitCamera()
+    {
+        if (cam == null) return;
+        cam.FieldOfView = cam.Aspect < WideAspect ? NarrowFieldOfView : _wideFieldOfView;
     }
 
     /// <summary>Off when the board is laid by other means (the replay viewer): then no match is dealt.</summary>

@@ -67,14 +67,28 @@ public sealed class GameControlUI : Behaviour
     public static float DesignHeightFor(float aspect, float sceneHeight) =>
         aspect < NarrowAspect ? NarrowDesignHeight : aspect < MediumAspect ? MediumDesignHeight : sceneHeight;
 
+    private float _sceneHeight;
+    private float _appliedAspect = -1f;
+
     protected override void Awake()
     {
+        _sceneHeight = root.DesignHeight;
+        FitToWindow();
+    }
+
+    // Every change of the window's size or mode (F11, a maximised window, a resize) lays the
+    // interface out again for the aspect it has now.
+    private void FitToWindow()
+    {
         float aspect = uiCam?.Aspect ?? Screen.Aspect;
-        root.DesignHeight = DesignHeightFor(aspect, root.DesignHeight);
+        if (aspect == _appliedAspect) return;
+        _appliedAspect = aspect;
+        root.DesignHeight = DesignHeightFor(aspect, _sceneHeight);
     }
 
     protected override void Update()
     {
+        FitToWindow();
         if (isShowingGameMessage)
         {
             // A clock time, not a countdown of frame times: the window sleeps while a message

@@ -66,6 +66,56 @@ public sealed class GameSceneLayoutTests
         m.Host.Platform.Screen.FullScreen = width * 3 != height * 4;
         m.Host.Engine.Localization.SetLanguage(language);
         m.WaitForTurn();
+        AssertTopRowClear(m, width, height);
+        var list = GameObject.FindObjectOfType<MoveListPanel>()!;
+        var screen = new UiRect(0, 0, width, height);
+        var trays = m.Host.Engine.FindAll<CapturedTray>().Select(t => t.gameObject.GetComponent<Widget>()!.ScreenRect()).ToList();
+        var cam = m.Control.cam!;
+        Vector2 At(Vector3 p) => cam.WorldToScreenPoint(p, width, height);
+        var (d0, d1) = (At(GameScene.SideIndexPosition + new Vector3(-0.6f, 0.6f, 0)), At(GameScene.SideIndexPosition + new Vector3(0.6f, -0.6f, 0)));
+        var disc = new UiRect(MathF.Min(d0.X, d1.X), MathF.Min(d0.Y, d1.Y), MathF.Abs(d1.X - d0.X), MathF.Abs(d1.Y - d0.Y));
+
+        m.Host.Click(list.toggleButton!);
+        Assert.True(list.IsOpen);
+        var panel = list.panel.ScreenRect();
+        Assert.True(Inside(panel, screen), $"move list {panel} is cut off");
+        Assert.False(Overlap(panel, m.Ui.optionButton!.ScreenRect()) || Overlap(panel, trays[1]) || Overlap(panel, disc), $"move list {panel} covers a control");
+        AssertTextsShown(list.panel.gameObject, language);
+
+        m.Control.GameDraw();
+        m.Host.Frame();
+        foreach (var (box, buttons) in new[] { (m.Ui.gameDrawMenu, new[] { m.Ui.drawPlayAgainButton!, m.Ui.drawQuitButton! }) })
+        {
+            var b = box.ScreenRect();
+            var rects = buttons.Select(x => x.ScreenRect()).ToList();
+            Assert.True(rects.All(r => Inside(r, b)) && !Overlap(rects[0], rects[1]), $"end panel buttons {string.Join(", ", rects)} in {b}");
+            AssertTextsShown(box.gameObject, language);
+        }
+    }
+
+    [Theory]
+    // A match begun in full screen, then back in a window (F11, or Continue in full screen and F11).
+    [InlineData(1366, 768, true, 756, 568, false)]
+    [InlineData(1280, 720, true, 1024, 768, false)]
+    // A window maximised by the window manager, which the 4:3 rule cannot resize; and back.
+    [InlineData(756, 568, false, 1366, 749, false)]
+    [InlineData(1366, 749, false, 756, 568, false)]
+    public void The_layout_follows_every_change_of_the_window(int width, int height, bool full, int toWidth, int toHeight, bool toFull)
+    {
+        using var m = new MatchDriver(mode: 0, width: width, height: height);
+        m.Host.Platform.Screen.FullScreen = full;
+        m.WaitForTurn();
+        m.Host.Platform.Screen.Width = toWidth;
+        m.Host.Platform.Screen.Height = toHeight;
+        m.Host.Platform.Screen.FullScreen = toFull;
+        m.Host.Frame();
+        m.Host.Frame();
+        AssertTopRowClear(m, toWidth, toHeight);
+    }
+
+    /// <summary>The top row (controls, trays, indicator and its caption) on screen, nothing over anything, the trays above the board.</summary>
+    private static void AssertTopRowClear(MatchDriver m, int width, int height)
+    {
         var cam = m.Control.cam!;
         Vector2 At(Vector3 p) => cam.WorldToScreenPoint(p, width, height);
         var screen = new UiRect(0, 0, width, height);
@@ -88,23 +138,6 @@ public sealed class GameSceneLayoutTests
             for (int j = i + 1; j < named.Count; j++)
                 Assert.False(Overlap(named[i].Rect, named[j].Rect), $"{named[i].Name} {named[i].Rect} and {named[j].Name} {named[j].Rect} overlap");
         foreach (var tray in trays) Assert.True(tray.Y + tray.Height <= boardTop, $"tray {tray} reaches the board (top {boardTop})");
-
-        m.Host.Click(list.toggleButton!);
-        Assert.True(list.IsOpen);
-        var panel = list.panel.ScreenRect();
-        Assert.True(Inside(panel, screen), $"move list {panel} is cut off");
-        Assert.False(Overlap(panel, named[0].Rect) || Overlap(panel, trays[1]) || Overlap(panel, disc), $"move list {panel} covers a control");
-        AssertTextsShown(list.panel.gameObject, language);
-
-        m.Control.GameDraw();
-        m.Host.Frame();
-        foreach (var (box, buttons) in new[] { (m.Ui.gameDrawMenu, new[] { m.Ui.drawPlayAgainButton!, m.Ui.drawQuitButton! }) })
-        {
-            var b = box.ScreenRect();
-            var rects = buttons.Select(x => x.ScreenRect()).ToList();
-            Assert.True(rects.All(r => Inside(r, b)) && !Overlap(rects[0], rects[1]), $"end panel buttons {string.Join(", ", rects)} in {b}");
-            AssertTextsShown(box.gameObject, language);
-        }
     }
 
     /// <summary>Every label shown has a text, and in Chinese a translated one (English keys may read as their text).</summary>
