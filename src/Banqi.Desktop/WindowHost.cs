@@ -18,7 +18,7 @@ namespace Banqi.Desktop;
 /// </summary>
 public static class WindowHost
 {
-    public const int MinWidth = 320, MinHeight = 240;
+    public const int MinWidth = Banqi.Device.DeviceCallManager.MinWindowWidth, MinHeight = Banqi.Device.DeviceCallManager.MinWindowHeight;
     public const string Title = "Banqi";
     private const double LongestFrame = 0.1;
     // How long the sleeping window naps between looks at its events where it cannot wait for

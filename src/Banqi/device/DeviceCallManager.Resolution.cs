@@ -8,6 +8,11 @@ public sealed partial class DeviceCallManager
     public const string InitialResetKey = "InitialResetResolution";
     public const float AspectHigh = 1.3433334f;
     public const float AspectLow = 1.3233334f;
+    /// <summary>
+    /// The smallest window, 4:3: every text of the game is at least 12 pixels high there. It fits a
+    /// 1024 x 600 screen with its title bar.
+    /// </summary>
+    public const int MinWindowWidth = 720, MinWindowHeight = 540;
 
     private IEnumerator<Wait> CheckResolution()
     {

@@ -52,6 +52,9 @@ public sealed partial class GameControl
 
     private bool _redealing;
 
+    /// <summary>Face-down pieces dealt anew are on their way to their cells: the board names them already.</summary>
+    public bool isRedealing;
+
     private void TakeCastAtStart()
     {
         if (_redealing || ReferenceEquals(_castStart, history.start)) return;

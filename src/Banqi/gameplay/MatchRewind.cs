@@ -31,7 +31,7 @@ public static class MatchRewind
     {
         yield return Wait.Seconds(RedealSeconds);
         if (control.history.Current is { } now) MatchRestore.PlaceFaceDown(control, now);
-        control.isBusy = false;
+        control.isBusy = control.isRedealing = false;
     }
 
     public static bool CanUndo(GameControl control) =>
@@ -53,7 +53,7 @@ public static class MatchRewind
         // dealt anew at once, and laid on their cells once the turn back has played.
         if (turnedOver && control.RedealFaceDown(n => Rng.Range(0, n)))
         {
-            control.isBusy = true;
+            control.isBusy = control.isRedealing = true;
             control.StartCoroutine(LayRedeal(control));
         }
         var ui = control.controlUI;

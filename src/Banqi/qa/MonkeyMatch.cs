@@ -65,7 +65,7 @@ public sealed class MonkeyMatch(HeadlessHost host, Random random, MonkeySummary 
                 return true;
             }
             dealt = dealt || Dealt(control);
-            if (_invariants.Check(control, dealt, settled: !control.isComputerAction && !control.isTouched) is string fault)
+            if (_invariants.Check(control, dealt, settled: !control.isComputerAction && !control.isTouched && !control.isRedealing) is string fault)
                 return Fault(number, "invariant: " + fault);
             if (control.isGameCompleted && !counted)
             {

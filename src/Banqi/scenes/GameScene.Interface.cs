@@ -27,7 +27,7 @@ public static partial class GameScene
         var main = UiKit.Group(canvas, "Main Menu");
         ui.mainMenu = main;
         // Placed under the side indicator each frame (see BuildSideIndex).
-        caption = UiKit.Label(main.gameObject, "Player Side", null, Anchor.TopLeft, Vector2.Zero, new Vector2(420, 48),
+        caption = UiKit.Label(main.gameObject, "Player Side", null, Anchor.TopLeft, Vector2.Zero, new Vector2(280, 48),
             30, UiKit.Gold);
         caption.Shadow = true;
         // On the root, not in the playing panel: the line outlives the panel when a match ends.

@@ -32,8 +32,26 @@ public static partial class GameScene
         root.DesignHeight = control.controlUI.root.DesignHeight;
         CapturedTray.Build(root.gameObject, control, 0, TrayPosition);
         CapturedTray.Build(root.gameObject, control, 1, new Vector2(-TrayPosition.X, TrayPosition.Y));
-        MoveListPanel.Build(root.gameObject, control, MoveListButtonPosition, MoveListButtonSize, MoveListPosition);
+        var list = MoveListPanel.Build(root.gameObject, control, MoveListButtonPosition, MoveListButtonSize, MoveListPosition);
+        list.boardArea = () => BoardArea(control.cam, root);
     }
+
+    /// <summary>The board's frame (0.4 beyond the cells) on screen, in a root's units; empty without a camera.</summary>
+    public static UiRect BoardArea(Camera? cam, UiRoot root)
+    {
+        if (cam == null || Screen.Height <= 0) return new UiRect(float.PositiveInfinity, float.PositiveInfinity, 0, 0);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var corner in BoardCorners)
+        {
+            var p = cam.WorldToScreenPoint(corner);
+            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+        float k = root.Scale(Screen.Height);
+        return new UiRect(x0 / k, y0 / k, (x1 - x0) / k, (y1 - y0) / k);
+    }
+
+    private static readonly Vector3[] BoardCorners =
+        { new(-0.9f, 0, -0.9f), new(7.9f, 0, -0.9f), new(-0.9f, 0, 3.9f), new(7.9f, 0, 3.9f) };
 
     private static QuadRenderer Brackets(GameObject parent, string name)
     {

@@ -7,7 +7,9 @@ namespace Banqi.Scenes;
 // The statistics panel of the main menu: a card per mode with six figures, then the clear and back controls.
 public static partial class MainScene
 {
-    private static readonly Vector2 CardSize = new(450, 128);
+    // Three figures a row, two rows, and the assisted line: captions stay readable in the smallest window.
+    private static readonly Vector2 CardSize = new(450, 146);
+    private const int FiguresPerRow = 3;
     private static readonly string[] FigureKeys =
     {
         "Statistics Played", "Statistics Won", "Statistics Lost", "Statistics Drawn", "Statistics Streak", "Statistics Length",
@@ -28,19 +30,19 @@ public static partial class MainScene
         foreach (var (line, title) in StatisticsPanel.Cards)
         {
             var card = UiKit.Panel(panel, "Statistics Card " + line, Anchor.Top, Vector2.Zero, CardSize, UiKit.ButtonTexture, blocksInput: false);
-            UiKit.Label(card.gameObject, "Card Title", title, Anchor.Top, new Vector2(0, 8), new Vector2(420, 30), 22, UiKit.Lacquer);
+            UiKit.Label(card.gameObject, "Card Title", title, Anchor.Top, new Vector2(0, 6), new Vector2(420, 28), 22, UiKit.Lacquer);
             var keys = line == Banqi.Settings.MatchStatistics.TwoPlayers ? SidedFigureKeys : FigureKeys;
             var figures = new Label[keys.Length];
-            float cell = (CardSize.X - 20) / keys.Length;
+            float cell = (CardSize.X - 20) / FiguresPerRow;
             for (int i = 0; i < keys.Length; i++)
             {
-                float x = 10 + cell * i;
-                figures[i] = UiKit.Label(card.gameObject, "Figure " + i, null, Anchor.TopLeft, new Vector2(x, 38), new Vector2(cell, 32), 28);
-                UiKit.Label(card.gameObject, "Figure Caption " + i, keys[i], Anchor.TopLeft, new Vector2(x, 70), new Vector2(cell, 24), 17,
+                float x = 10 + cell * (i % FiguresPerRow), y = 32 + 48 * (i / FiguresPerRow);
+                figures[i] = UiKit.Label(card.gameObject, "Figure " + i, null, Anchor.TopLeft, new Vector2(x, y), new Vector2(cell, 26), 26);
+                UiKit.Label(card.gameObject, "Figure Caption " + i, keys[i], Anchor.TopLeft, new Vector2(x, y + 24), new Vector2(cell, 22), 20,
                     UiKit.CaptionInk);
             }
             values.Add(figures);
-            assisted.Add(UiKit.Label(card.gameObject, "Assisted", null, Anchor.Top, new Vector2(0, 98), new Vector2(430, 24), 17, UiKit.CaptionInk));
+            assisted.Add(UiKit.Label(card.gameObject, "Assisted", null, Anchor.Top, new Vector2(0, 122), new Vector2(440, 22), 20, UiKit.CaptionInk));
             rows.Add(card);
         }
         stats.values = values.ToArray();
@@ -57,7 +59,7 @@ public static partial class MainScene
         stats.confirmRow = confirm.gameObject;
         var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, stats.Back, Anchor.Top, Vector2.Zero, OptionRow, 28, accent: true);
         rows.AddRange(new Widget[] { clear, confirm, back });
-        Stack(panel, rows.ToArray(), (StatisticsPanel.Cards.Length, 6f), (StatisticsPanel.Cards.Length + 2, 6f));
+        Stack(panel, rows.ToArray(), 10);
         panel.SetActive(false);
         return stats;
     }

@@ -15,7 +15,10 @@ public sealed class CapturedTray : Behaviour
     public const float Width = 400, Height = 100;
     public const float ChipSize = 38;
     private const float LabelWidth = 104, ChipsLeft = 112, RowOneY = 9, RowTwoY = 57, CountCell = 40;
-    private const float GroupGap = 6, BadgeSize = 18;
+    private const float GroupGap = 6, BadgeSize = 19;
+    /// <summary>How far a count badge reaches past its chip's right edge; the next chip starts beyond it.</summary>
+    public const float BadgeOverhang = 17;
+    private const float BadgeWidth = 30;
 
     public GameControl control = null!;
     public int side;
@@ -85,11 +88,15 @@ public sealed class CapturedTray : Behaviour
     private void PlaceChips()
     {
         int groups = 0;
+        float overhangs = 0;
         foreach (int n in ShownCaptured)
+        {
             if (n > 0) groups++;
-        // The last chip's badge may stand out past its chip: keep room for it inside the tray.
-        float room = Width - ChipsLeft - 10 - BadgeSize * 0.7f;
-        float size = groups == 0 ? ChipSize : Math.Min(ChipSize, (room - Math.Max(0, groups - 1) * GroupGap) / groups);
+            if (n > 1) overhangs += BadgeOverhang;
+        }
+        // A badge stands out past its chip's corner: the chips make room for it, so no badge lies on the next chip.
+        float room = Width - ChipsLeft - 8;
+        float size = groups == 0 ? ChipSize : Math.Min(ChipSize, (room - Math.Max(0, groups - 1) * GroupGap - overhangs) / groups);
         float x = ChipsLeft, y = RowOneY + (ChipSize - size) / 2;
         for (int r = 0; r < MatchTally.Ranks; r++)
         {
@@ -103,8 +110,8 @@ public sealed class CapturedTray : Behaviour
             chip.Position = new Vector2(x, y);
             chip.Size = new Vector2(size, size);
             badge.Text = "×" + n;
-            badge.Position = new Vector2(x + size - BadgeSize * 0.9f, y + size - BadgeSize * 0.75f);
-            x += size + GroupGap;
+            badge.Position = new Vector2(x + size + BadgeOverhang - BadgeWidth, y + size - BadgeSize * 0.75f);
+            x += size + GroupGap + (n > 1 ? BadgeOverhang : 0);
         }
     }
 
@@ -118,9 +125,9 @@ public sealed class CapturedTray : Behaviour
         tray.side = side;
         var obj = panel.gameObject;
         UiKit.Label(obj, "Captured Caption", "Tray Captured", Anchor.TopLeft, new Vector2(14, RowOneY), new Vector2(LabelWidth - 10, ChipSize),
-            19, UiKit.Muted, TextAlign.Left);
+            19, UiKit.CaptionInk, TextAlign.Left);
         UiKit.Label(obj, "Hidden Caption", "Tray Hidden", Anchor.TopLeft, new Vector2(14, RowTwoY), new Vector2(LabelWidth - 10, 32),
-            19, UiKit.Muted, TextAlign.Left);
+            19, UiKit.CaptionInk, TextAlign.Left);
         for (int i = 0; i < tray.chips.Length; i++)
         {
             tray.chips[i] = UiKit.Sprite(obj, $"Chip {i}", null, Anchor.TopLeft, new Vector2(ChipsLeft, RowOneY), new Vector2(ChipSize, ChipSize));
@@ -129,8 +136,8 @@ public sealed class CapturedTray : Behaviour
         // After the chips, so a badge is drawn over its chip's corner.
         for (int i = 0; i < tray.badges.Length; i++)
         {
-            tray.badges[i] = UiKit.Label(obj, $"Chip Count {i}", null, Anchor.TopLeft, new Vector2(ChipsLeft, RowOneY), new Vector2(BadgeSize * 1.6f, BadgeSize),
-                16, UiKit.Ink, TextAlign.Left);
+            tray.badges[i] = UiKit.Label(obj, $"Chip Count {i}", null, Anchor.TopLeft, new Vector2(ChipsLeft, RowOneY), new Vector2(BadgeWidth, BadgeSize),
+                19, UiKit.Ink, TextAlign.Left);
             tray.badges[i].gameObject.SetActive(false);
         }
         for (int r = 0; r < MatchTally.Ranks; r++)

@@ -22,7 +22,7 @@ public sealed class GameControlUI : Behaviour
 {
     public const float NarrowAspect = 1.5841583f;
     public const float MediumAspect = 1.7582417f;
-    public const float NarrowDesignHeight = 1000f;
+    public const float NarrowDesignHeight = 850f;
     public const float MediumDesignHeight = 800f;
     // Frame times add up with rounding: without a little slack a 4 s message would last one frame longer.
     private const double CountdownSlack = 1e-4;

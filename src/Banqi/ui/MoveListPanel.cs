@@ -12,14 +12,22 @@ namespace Banqi.Ui;
 /// </summary>
 public sealed class MoveListPanel : Behaviour
 {
-    public const int VisibleLines = 9;
-    public const float Width = 408, LineHeight = 30, Top = 48;
-    public static readonly float Height = Top + VisibleLines * LineHeight + 14;
+    public const int MaxLines = 9, MinLines = 2;
+    public const float Width = 408, LineHeight = 27, Top = 44;
+    public static readonly float Height = HeightFor(MaxLines);
+    private const float BoardMargin = 8;
+    /// <summary>The narrowest list that still shows a whole line of the notation.</summary>
+    public const float MinBesideWidth = 250;
     private const int WheelLines = 3;
 
     public GameControl control = null!;
     public Panel panel = null!;
-    public Label[] lines = new Label[VisibleLines];
+    public Label[] lines = new Label[MaxLines];
+    /// <summary>Lines in view: as many as fit above the board, so the open list never hides a cell.</summary>
+    public int VisibleLines { get; private set; } = MaxLines;
+    /// <summary>The board's frame on screen, in the interface's units; null: no board to keep clear.</summary>
+    public Func<UiRect>? boardArea;
+    private SpriteWidget? _rule;
     public Label empty = null!;
     public Panel track = null!, thumb = null!;
     /// <summary>A soft band behind the newest line, the one the board's marker shows.</summary>
@@ -45,8 +53,44 @@ public sealed class MoveListPanel : Behaviour
 
     public void Close() => panel.gameObject.SetActive(false);
 
+    public static float HeightFor(int lines) => Top + lines * LineHeight + 10;
+
+    /// <summary>
+    /// Keeps the open list off the board: beside it, as wide as the room there allows, on a screen
+    /// wide enough; else above it, with as many lines as fit between its top and the board's far edge.
+    /// </summary>
+    private void FitBesideBoard()
+    {
+        if (boardArea == null) return;
+        var board = boardArea();
+        float left = panel.Position.X;
+        float besideWidth = MathF.Min(Width, board.X - left - BoardMargin);
+        float width = Width;
+        int n;
+        if (besideWidth >= MinBesideWidth)
+        {
+            width = besideWidth;
+            n = MaxLines;
+        }
+        else
+        {
+            float room = board.Y - panel.Position.Y - BoardMargin;
+            n = Math.Clamp((int)MathF.Floor((room - HeightFor(0)) / LineHeight), MinLines, MaxLines);
+        }
+        if (n == VisibleLines && width == panel.Size.X) return;
+        VisibleLines = n;
+        panel.Size = new Vector2(width, HeightFor(n));
+        track.Size = new Vector2(track.Size.X, n * LineHeight - 8);
+        newest.Size = new Vector2(width - 44, LineHeight);
+        foreach (var line in lines) line.Size = new Vector2(width - 60, LineHeight);
+        empty.Size = new Vector2(width - 60, LineHeight);
+        if (_rule != null) _rule.Size = new Vector2(width - 40, 2);
+        ScrollTo(_scroll);
+    }
+
     protected override void Update()
     {
+        FitBesideBoard();
         // The option panel pauses the match and covers this one: keys wait until it is closed.
         if (control.isPaused) return;
         if (Input.KeyDown(Key.M)) Toggle();
@@ -77,7 +121,7 @@ public sealed class MoveListPanel : Behaviour
         var h = control.history;
         int count = h.Count;
         int first = Math.Max(0, count - VisibleLines - _scroll);
-        for (int i = 0; i < VisibleLines; i++)
+        for (int i = 0; i < MaxLines; i++)
         {
             int index = first + i;
             var line = lines[i];
@@ -111,25 +155,25 @@ public sealed class MoveListPanel : Behaviour
         list.toggleButton = UiKit.IconButton(host.gameObject, "Move List Button", "Moves", IconKind.List, list.Toggle, Anchor.TopLeft,
             togglePosition, toggleSize, 28);
         var panel = list.panel = UiKit.Panel(host.gameObject, "Move List Panel", Anchor.TopLeft, panelPosition, new Vector2(Width, Height));
-        var title = UiKit.Label(panel.gameObject, "Move List Title", "Moves", Anchor.TopLeft, new Vector2(20, 10), new Vector2(220, 32), 24,
+        var title = UiKit.Label(panel.gameObject, "Move List Title", "Moves", Anchor.TopLeft, new Vector2(20, 7), new Vector2(220, 32), 24,
             UiKit.Lacquer, TextAlign.Left);
         title.Font = FontKind.Brush;
-        list.closeButton = UiKit.Button(panel.gameObject, "Move List Close", null, list.Close, Anchor.TopRight, new Vector2(-10, 9),
+        list.closeButton = UiKit.Button(panel.gameObject, "Move List Close", null, list.Close, Anchor.TopRight, new Vector2(-10, 6),
             new Vector2(34, 34));
         UiKit.Sprite(list.closeButton.gameObject, "Move List Close Icon", UiKit.IconName(IconKind.Close), Anchor.Center, Vector2.Zero,
             new Vector2(18, 18), UiKit.Lacquer);
-        UiKit.Sprite(panel.gameObject, "Move List Rule", UiKit.HeaderRuleTexture, Anchor.TopLeft, new Vector2(20, Top - 4),
+        list._rule = UiKit.Sprite(panel.gameObject, "Move List Rule", UiKit.HeaderRuleTexture, Anchor.TopLeft, new Vector2(20, Top - 4),
             new Vector2(Width - 40, 2), UiKit.Gold.WithAlpha(0.7f));
         list.newest = UiKit.Panel(panel.gameObject, "Move List Newest", Anchor.TopLeft, new Vector2(14, Top + 4), new Vector2(Width - 44, LineHeight),
             texture: null, color: UiKit.Gold.WithAlpha(0.22f), blocksInput: false);
         list.newest.CornerRadius = 6;
-        for (int i = 0; i < VisibleLines; i++)
+        for (int i = 0; i < MaxLines; i++)
             list.lines[i] = UiKit.Label(panel.gameObject, $"Move Line {i}", null, Anchor.TopLeft, new Vector2(22, Top + 4 + i * LineHeight),
                 new Vector2(Width - 60, LineHeight), 21, UiKit.Ink, TextAlign.Left, FontKind.Brush);
         list.empty = UiKit.Label(panel.gameObject, "Move List Empty", "No Moves Yet", Anchor.TopLeft, new Vector2(22, Top + 4),
-            new Vector2(Width - 60, LineHeight), 20, UiKit.Muted, TextAlign.Left);
+            new Vector2(Width - 60, LineHeight), 20, UiKit.CaptionInk, TextAlign.Left);
         list.track = UiKit.Panel(panel.gameObject, "Move List Track", Anchor.TopRight, new Vector2(-16, Top + 6),
-            new Vector2(5, VisibleLines * LineHeight - 8), texture: null, color: UiKit.Muted.WithAlpha(0.22f), blocksInput: false);
+            new Vector2(5, MaxLines * LineHeight - 8), texture: null, color: UiKit.Muted.WithAlpha(0.22f), blocksInput: false);
         list.track.CornerRadius = 2.5f;
         list.thumb = UiKit.Panel(list.track.gameObject, "Move List Thumb", Anchor.TopLeft, Vector2.Zero, new Vector2(5, 24),
             texture: null, color: UiKit.Muted.WithAlpha(0.8f), blocksInput: false);

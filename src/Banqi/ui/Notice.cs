@@ -30,8 +30,8 @@ public sealed class Notice : Behaviour
         box.OnClick = notice.Dismiss;
         notice.text = UiKit.Label(box.gameObject, name + " Text", null, Anchor.Stretch, new Vector2(28, 12), new Vector2(28, 40), 24);
         notice.text.Wrap = true;
-        notice.hint = UiKit.Label(box.gameObject, name + " Hint", "Notice dismiss", Anchor.Bottom, new Vector2(0, -10), new Vector2(600, 26),
-            18, UiKit.Lacquer);
+        notice.hint = UiKit.Label(box.gameObject, name + " Hint", "Notice dismiss", Anchor.Bottom, new Vector2(0, -8), new Vector2(600, 28),
+            20, UiKit.Lacquer);
         box.gameObject.SetActive(false);
         return notice;
     }

@@ -80,6 +80,13 @@ public sealed class GameSceneLayoutTests
         var panel = list.panel.ScreenRect();
         Assert.True(Inside(panel, screen), $"move list {panel} is cut off");
         Assert.False(Overlap(panel, m.Ui.optionButton!.ScreenRect()) || Overlap(panel, trays[1]) || Overlap(panel, disc), $"move list {panel} covers a control");
+        // The board's frame, as the near and far corners draw it: the list lies beside it or above it.
+        var corners = new[] { new Vector3(-0.9f, 0, -0.9f), new Vector3(-0.9f, 0, 3.9f), new Vector3(7.9f, 0, 3.9f) }.Select(At).ToArray();
+        float boardTop = MathF.Min(corners[1].Y, corners[2].Y), boardLeft = MathF.Min(corners[0].X, corners[1].X);
+        Assert.True(panel.Y + panel.Height <= boardTop || panel.X + panel.Width <= boardLeft,
+            $"move list {panel} covers the board (top {boardTop}, left {boardLeft})");
+        Assert.InRange(list.VisibleLines, MoveListPanel.MinLines, MoveListPanel.MaxLines);
+
         AssertTextsShown(list.panel.gameObject, language);
 
         m.Control.GameDraw();

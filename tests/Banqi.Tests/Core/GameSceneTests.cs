@@ -20,7 +20,7 @@ public sealed class GameSceneTests
     }
 
     [Theory]
-    [InlineData(1024, 768, 1000f)] // 4:3
+    [InlineData(1024, 768, 850f)] // 4:3
     [InlineData(1280, 800, 800f)]  // 16:10
     [InlineData(1280, 720, 720f)]  // 16:9 keeps the scene's own height
     [InlineData(2400, 1080, 720f)]

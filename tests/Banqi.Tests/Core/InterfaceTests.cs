@@ -44,13 +44,14 @@ public sealed class InterfaceTests
         m.Host.PressKey(Key.Back);
         Assert.Equal(InGamePanel.Options, m.Ui.ShownPanel);
         Assert.True(m.Control.isPaused);
-        m.Tap(4, 3);
-        Assert.True(m.Control.board[4, 3]!.isClosed);
+        // A cell beside the panel: the tap reaches no control, and the paused board ignores it.
+        m.Tap(0, 0);
+        Assert.True(m.Control.board[0, 0]!.isClosed);
         m.Host.PressKey(Key.Back);
         Assert.Equal(InGamePanel.Playing, m.Ui.ShownPanel);
         Assert.False(m.Control.isPaused);
-        m.Tap(4, 3);
-        Assert.False(m.Control.board[4, 3]!.isClosed);
+        m.Tap(0, 0);
+        Assert.False(m.Control.board[0, 0]!.isClosed);
     }
 
     [Fact]

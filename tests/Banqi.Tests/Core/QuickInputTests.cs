@@ -25,7 +25,7 @@ public sealed class QuickInputTests
     }
 
     [Theory]
-    // events of one frame, then: the piece on (4, 3) turned over, the option panel shown
+    // events of one frame, then: the piece on (0, 0), beside the panel, turned over, the option panel shown
     [InlineData("tap", true, false)]
     [InlineData("tap back", true, true)]
     [InlineData("back tap", false, true)]   // the panel came first and took the tap
@@ -33,14 +33,14 @@ public sealed class QuickInputTests
     {
         using var m = new MatchDriver();
         m.WaitForTurn();
-        var at = m.Cell(4, 3);
+        var at = m.Cell(0, 0);
         var list = new List<InputEvent>();
         foreach (var e in events.Split(' '))
             if (e == "tap") list.AddRange([InputEvent.Down(at), InputEvent.Up(at)]);
             else list.Add(InputEvent.Press(Key.Back));
         m.Host.Input.InOneFrame(list.ToArray());
         m.Host.Frame();
-        Assert.Equal(turned, !m.Control.board[4, 3]!.isClosed);
+        Assert.Equal(turned, !m.Control.board[0, 0]!.isClosed);
         Assert.Equal(panel, m.Ui.ShownPanel == InGamePanel.Options);
     }
 

@@ -66,6 +66,22 @@ public sealed class MatchViewTests
                     if (trays[side].ShownHidden[r] != faceDown || shown != ChessManager.ChessCount[r] - (arriving ? 1 : 0))
                         faults.Add($"{host.Time:F2}: side {side} rank {r}: tray {trays[side].ShownCaptured[r]}+{trays[side].ShownHidden[r]}, board {faceUp} up {faceDown} down");
                 }
+            // A count badge lies on its own chip's corner only: clear of every other chip, inside the tray.
+            foreach (var tray in trays)
+                for (int r = 0; r < 7; r++)
+                {
+                    var badge = tray.badges[r];
+                    if (!badge.gameObject.ActiveSelf) continue;
+                    var (bx, by, bw, bh) = (badge.Position.X, badge.Position.Y, badge.Size.X, badge.Size.Y);
+                    if (bx + bw > CapturedTray.Width) faults.Add($"{host.Time:F2}: badge {r} of side {tray.side} leaves the tray");
+                    for (int o = 0; o < 7; o++)
+                    {
+                        var chip = tray.chips[o];
+                        if (o == r || !chip.gameObject.ActiveSelf) continue;
+                        if (bx < chip.Position.X + chip.Size.X && chip.Position.X < bx + bw && by < chip.Position.Y + chip.Size.Y && chip.Position.Y < by + bh)
+                            faults.Add($"{host.Time:F2}: badge {r} of side {tray.side} lies on chip {o}");
+                    }
+                }
         };
         var result = match.Play();
         Assert.Contains(result.Result, new[] { "loss", "draw" });
@@ -94,26 +110,26 @@ public sealed class MatchViewTests
             ? $"{i + 1}. ? {Cell(a.GetProperty("at"))} = {Glyph(a.GetProperty("piece").GetString()!)}"
             : $"{i + 1}. {Glyph(a.GetProperty("board")[a.GetProperty("from")[1].GetInt32()].GetString()!.Split(' ')[a.GetProperty("from")[0].GetInt32()].ToLowerInvariant())} " +
               $"{Cell(a.GetProperty("from"))}{(a.GetProperty("captured").ValueKind == JsonValueKind.Null ? '-' : 'x')}{Cell(a.GetProperty("to"))}").ToList();
-        Assert.True(expected.Count > 2 * MoveListPanel.VisibleLines);
+        Assert.True(expected.Count > 2 * list.VisibleLines);
         Assert.Equal(expected, c.history.Entries.Select(e => e.notation));
 
         Assert.False(list.IsOpen);
         host.PressKey(Key.M);
         Assert.True(list.IsOpen);
-        Assert.Equal(expected.TakeLast(MoveListPanel.VisibleLines), list.ShownLines);
+        Assert.Equal(expected.TakeLast(list.VisibleLines), list.ShownLines);
         host.PressKey(Key.Home);
-        Assert.Equal(expected.Take(MoveListPanel.VisibleLines), list.ShownLines);
+        Assert.Equal(expected.Take(list.VisibleLines), list.ShownLines);
         host.PressKey(Key.PageDown);
-        Assert.Equal(expected.Skip(MoveListPanel.VisibleLines - 1).Take(MoveListPanel.VisibleLines), list.ShownLines);
+        Assert.Equal(expected.Skip(list.VisibleLines - 1).Take(list.VisibleLines), list.ShownLines);
         host.Input.Scroll(1);   // one notch back towards the start
         host.Frame();
-        Assert.Equal(expected.Skip(MoveListPanel.VisibleLines - 4).Take(MoveListPanel.VisibleLines), list.ShownLines);
+        Assert.Equal(expected.Skip(list.VisibleLines - 4).Take(list.VisibleLines), list.ShownLines);
         host.PressKey(Key.End);
-        Assert.Equal(expected.TakeLast(MoveListPanel.VisibleLines), list.ShownLines);
+        Assert.Equal(expected.TakeLast(list.VisibleLines), list.ShownLines);
         // An action taken back is gone from the list at once, and the newest line is in view.
         c.history.Pop();
         host.Frame();
-        Assert.Equal(expected.SkipLast(1).TakeLast(MoveListPanel.VisibleLines), list.ShownLines);
+        Assert.Equal(expected.SkipLast(1).TakeLast(list.VisibleLines), list.ShownLines);
         host.Click(list.toggleButton!);
         Assert.False(list.IsOpen);
     }
