@@ -18,6 +18,7 @@ public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text)
     private Action<Widget>? _drawWidget;
     private int _width, _height;
     private float _k;
+    private bool _ringOn;
 
     public void Draw(Engine.Engine engine, int width, int height)
     {
@@ -26,6 +27,8 @@ public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text)
         _height = height;
         SortedActiveRoots(engine);
         var focus = engine.Ui.Focus;
+        // While the keyboard's ring shows, it alone marks a control: a hover left under a resting pointer is not drawn.
+        _ringOn = focus is { Visible: true, Focused: not null };
         foreach (var root in _roots)
         {
             _k = root.Scale(height);
@@ -42,10 +45,14 @@ public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text)
         float gap = 5 * k, thickness = MathF.Max(2f, 4 * k);
         var rect = new Rectangle(r.X * k - gap, r.Y * k - gap, r.Width * k + 2 * gap, r.Height * k + 2 * gap);
         float roundness = Math.Clamp(2 * MathF.Min(rect.Height * 0.3f, 18 * k) / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+        // Gold inside a dark edge: the ring stands out on the paper panels, the red buttons and the dark table alike.
+        var edge = new Rectangle(rect.X - thickness, rect.Y - thickness, rect.Width + 2 * thickness, rect.Height + 2 * thickness);
+        Raylib.DrawRectangleRoundedLinesEx(edge, roundness, 12, thickness, Colors.Of(FocusEdge));
         Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, thickness, Colors.Of(FocusColor));
     }
 
     private static readonly Rgba FocusColor = Rgba.Hex("#f2c14e");
+    private static readonly Rgba FocusEdge = Rgba.Hex("#2a1d12");
 
     /// <summary>Active roots, lowest SortOrder first; roots that tie keep the order they were made in.</summary>
     private void SortedActiveRoots(Engine.Engine engine)
@@ -92,7 +99,7 @@ public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text)
         var tint = b.Color;
         if (!b.Interactable) tint = tint with { A = tint.A * 0.5f };
         else if (b.IsPressed) tint = Colors.Shade(tint, 0.78f);
-        else if (b.IsHovered) tint = Colors.Shade(tint, 1.12f);
+        else if (b.IsHovered && !_ringOn) tint = Colors.Shade(tint, 1.12f);
         if (b.IsPressed)
         {
             // A pressed control sinks a little.
@@ -102,7 +109,7 @@ public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text)
         if (b.NormalSprite != null)
         {
             DrawTexture(b.NormalSprite, rect, tint);
-            if (b.IsHovered && !b.IsPressed && b.Interactable && b.Color == Rgba.White)
+            if (b.IsHovered && !_ringOn && !b.IsPressed && b.Interactable && b.Color == Rgba.White)
                 DrawTexture(b.NormalSprite, rect, new Rgba(1, 1, 1, 0.18f), additive: true);
         }
         else if (tint.A > 0) DrawRounded(rect, MathF.Min(rect.Height * 0.25f, 14 * k), Colors.Of(tint));

@@ -124,6 +124,31 @@ public sealed class KeyboardFocus
         else
             foreach (var root in roots)
                 if (root.IsActiveAndEnabled) Add(root.gameObject, screen);
+        InReadingOrder(screen);
+    }
+
+    private readonly List<(Button Button, UiRect Rect)> _placed = new();
+
+    /// <summary>
+    /// Tab goes as a page is read: row by row from the top, each row from the left. A control whose
+    /// middle lies within the height of a row's first control belongs to that row.
+    /// </summary>
+    private void InReadingOrder(IScreen screen)
+    {
+        _placed.Clear();
+        foreach (var b in _candidates) _placed.Add((b, Rect(b, screen)));
+        _placed.Sort((a, b) => a.Rect.Y.CompareTo(b.Rect.Y));
+        _candidates.Clear();
+        int start = 0;
+        while (start < _placed.Count)
+        {
+            var first = _placed[start].Rect;
+            int end = start + 1;
+            while (end < _placed.Count && _placed[end].Rect.Center.Y < first.Y + first.Height) end++;
+            _placed.Sort(start, end - start, Comparer<(Button Button, UiRect Rect)>.Create((a, b) => a.Rect.X.CompareTo(b.Rect.X)));
+            for (int i = start; i < end; i++) _candidates.Add(_placed[i].Button);
+            start = end;
+        }
     }
 
     private void FindScope(GameObject obj)

@@ -115,7 +115,8 @@ public static partial class MainScene
         var traditional = UiKit.Button(panel, "Chinese-T", "Language Chinese-T", menu.ChangeToTri, Anchor.Top, Vector2.Zero, BigRow, 34);
         var simplified = UiKit.Button(panel, "Chinese-S", "Language Chinese-S", menu.ChangeToSim, Anchor.Top, Vector2.Zero, BigRow, 34);
         panel.AddComponent<LanguagePanel>().buttons = new[] { english, traditional, simplified };
-        Stack(panel, new Widget[] { english, traditional, simplified });
+        var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, menu.BackFromLanguageMenu, Anchor.Top, Vector2.Zero, OptionRow, 28, accent: true);
+        Stack(panel, new Widget[] { english, traditional, simplified, back }, (3, 12f));
         return panel;
     }
 

@@ -66,6 +66,13 @@ public sealed class MainMenuUI : Behaviour
         languageMenu?.SetActive(true);
     }
 
+    /// <summary>The language panel's Back: to the options, with the language as it was.</summary>
+    public void BackFromLanguageMenu()
+    {
+        languageMenu?.SetActive(false);
+        optionMenu?.SetActive(true);
+    }
+
     public void ChangeToEng() => ChangeLanguage(0, showEnglishTitle: true);
     public void ChangeToTri() => ChangeLanguage(1, showEnglishTitle: false);
     public void ChangeToSim() => ChangeLanguage(2, showEnglishTitle: false);

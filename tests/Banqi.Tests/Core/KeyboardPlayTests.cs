@@ -127,6 +127,28 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void Tab_goes_through_the_controls_as_they_are_read_left_to_right_top_to_bottom()
+    {
+        // A kept match puts "Continue" at the top of the main panel, though it was made after the mode buttons.
+        using var host = MenuDriver.Start(before: h => File.WriteAllText(Path.Combine(h.DataDirectory, Banqi.Settings.SavedMatchFile.FileName),
+            Banqi.Tests.Rewind.SavedMatchTests.Valid));
+        var focus = host.Engine.Ui.Focus;
+        var order = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            host.PressKey(Key.Tab);
+            order.Add(focus.Focused!.gameObject.Name);
+        }
+        Assert.Equal(new[] { "Continue", "One Player", "Two Players", "Statistics", "Options", "Quit" }, order);
+        // The language panel has a way back that changes nothing.
+        host.Click("Options");
+        host.Click("Language");
+        host.Click("Back");
+        Assert.True(MenuDriver.IsShown("Option Menu"));
+        Assert.False(MenuDriver.IsShown("Language Menu"));
+    }
+
+    [Fact]
     public void In_a_match_tab_goes_round_the_controls_and_back_to_the_board()
     {
         using var m = new MatchDriver();
