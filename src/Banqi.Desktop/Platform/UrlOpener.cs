@@ -19,12 +19,12 @@ public sealed class UrlOpener(Action<string> log) : IUrlOpener
         !string.IsNullOrWhiteSpace(address) && !address.Any(char.IsControl) && !address.Contains(' ') &&
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && Schemes.Contains(uri.Scheme);
 
-    public void Open(string address)
+    public bool Open(string address)
     {
         if (!IsAllowed(address))
         {
             log($"Not opening \"{address}\": only web and store addresses are opened.");
-            return;
+            return false;
         }
         var start = new ProcessStartInfo(Opener()) { UseShellExecute = false };
         start.ArgumentList.Add(address);
@@ -32,10 +32,12 @@ public sealed class UrlOpener(Action<string> log) : IUrlOpener
         {
             using var process = Process.Start(start);
             log($"Opening {address}");
+            return true;
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log($"Could not open {address}: {ex.Message}");
+            return false;
         }
     }
 

@@ -97,7 +97,7 @@ public static class Tweens
 public static class Application
 {
     public static void Quit() => Engine.Current.RequestQuit();
-    public static void OpenUrl(string address) => Engine.Current.Platform.Urls.Open(address);
+    public static bool OpenUrl(string address) => Engine.Current.Platform.Urls.Open(address);
     public static IDeviceInfo Device => Engine.Current.Platform.Device;
     public static IAndroidBridge? Android => Engine.Current.Platform.Android;
     /// <summary>The picture changes in the next frame too: call in every Update that animates, or the window may sleep.</summary>

@@ -125,7 +125,13 @@ public sealed class FakeDevice : IDeviceInfo
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = new();
-    public void Open(string address) => Opened.Add(address);
+    /// <summary>False stands for a machine without an opener.</summary>
+    public bool Succeeds { get; set; } = true;
+    public bool Open(string address)
+    {
+        Opened.Add(address);
+        return Succeeds;
+    }
 }
 
 public sealed class RecordingLog : ILogSink

@@ -150,7 +150,8 @@ public interface IDeviceInfo
 
 public interface IUrlOpener
 {
-    void Open(string address);
+    /// <summary>Hands the address to the system's opener; false when it was refused or could not be handed on.</summary>
+    bool Open(string address);
 }
 
 public interface ILogSink

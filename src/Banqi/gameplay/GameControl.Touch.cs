@@ -53,6 +53,8 @@ public sealed partial class GameControl
         if (held == null) return;
         held.transform.Position = new Vector3(moveX - pickupDeltaX, held.transform.Position.Y, moveZ - pickupDeltaZ);
         int cx = held.x, cz = held.z;
+        // Off the board is away from the piece's cell too: a release there is a drag's, not a click's.
+        if (!OnBoard(cx, cz)) leftOrigin = true;
         if (!OnBoard(cx, cz) || (cx == touchedX && cz == touchedZ)) return;
         currentBoardLight?.ShowColor(BoardLight.Hidden);
         touchedX = cx;

@@ -51,7 +51,12 @@ public sealed class MainOptionMenu : Behaviour
         UpdateDangerLabel();
     }
 
-    public void OnClickPrivacyPolicy() => PrivacyPolicy.Open();
+    /// <summary>Opens the policy; where the system cannot, the player is told in one line, with the address to type in.</summary>
+    public void OnClickPrivacyPolicy()
+    {
+        if (PrivacyPolicy.Open()) return;
+        GameObject.FindObjectOfType<Notice>()?.Show(PrivacyPolicy.NotOpenedKey, PromotionCatalog.Current.PrivacyPolicy ?? "");
+    }
 
     public void OnClickMoreGame() => DeviceCallManager.share.OpenAllOtherGameLinks();
 

@@ -72,6 +72,25 @@ public sealed class DragTests
     }
 
     [Fact]
+    public void A_drag_from_an_edge_cell_straight_off_the_board_puts_the_piece_back()
+    {
+        using var m = RedToMove();
+        // Red's rank 1 on the left edge, dragged left beyond the frame and released there.
+        var piece = m.Control.board[1, 1]!;
+        m.Host.Input.Press(m.Cell(1, 1));
+        m.Host.Frame();
+        m.Host.Input.MoveTo(m.Cell(1, 1, dx: -2.5f));
+        m.Host.Frame();
+        m.Host.Input.Release();
+        m.Host.Frame();
+        Assert.False(m.Control.isTouched || m.Control.isCarried);
+        Assert.Same(piece, m.Control.board[1, 1]);
+        Assert.Equal((1, 1, ChessInfo.LyingHeight), (piece.x, piece.z, piece.transform.Position.Y));
+        Assert.Equal("Put back", m.Ui.MessageKey);
+        Assert.Equal(0, m.Control.history.Count);
+    }
+
+    [Fact]
     public void Piece_keeps_the_pick_up_offset_and_the_cell_under_its_centre_is_lit()
     {
         using var m = RedToMove();

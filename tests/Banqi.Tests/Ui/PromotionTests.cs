@@ -113,6 +113,28 @@ public sealed class PromotionTests
         }
     }
 
+    [Fact]
+    public void A_privacy_policy_the_system_cannot_open_is_told_on_screen_with_its_address()
+    {
+        var saved = PromotionCatalog.Current;
+        try
+        {
+            const string address = "https://www.quorvel.com/privacy-policy";
+            PromotionCatalog.Current = new PromotionCatalog("banqi", Array.Empty<PromotionCatalog.Game>(), address);
+            using var host = MenuDriver.Start(before: h => h.Platform.Urls.Succeeds = false);
+            host.Click("Options");
+            host.Click("Privacy Policy");
+            var notice = host.Engine.FindObjectOfType<Notice>()!;
+            Assert.True(notice.IsShown);
+            Assert.Equal(PrivacyPolicy.NotOpenedKey, notice.Key);
+            Assert.Equal("The privacy policy could not be opened here; it is at " + address, notice.text.Text);
+        }
+        finally
+        {
+            PromotionCatalog.Current = saved;
+        }
+    }
+
     [Theory]
     [InlineData(false, true, false)]  // consent not set up yet: hidden, and the EU question is not asked
     [InlineData(true, false, false)]  // outside the EU
