@@ -48,7 +48,8 @@ public static class RecordReader
             if (kind == "start")
             {
                 if (builder != null) throw l.Bad($"match {match} starts a second time");
-                builder = new Builder(match, l.Int("computerColor", 0, 1), l.Int("firstMover", 0, 1), l.Text("opponent"));
+                builder = new Builder(match, l.Int("computerColor", 0, 1), l.Int("firstMover", 0, 1), l.Text("opponent"),
+                    e.TryGetProperty("computer", out var level) && level.ValueKind == JsonValueKind.String ? level.GetString()! : "classic");
                 l.Int("seed", int.MinValue);
                 open[match] = builder;
                 order.Add(builder);
@@ -133,7 +134,7 @@ public static class RecordReader
     }
 
     /// <summary>A match as its lines arrive, played on the game's own position through the rules module.</summary>
-    private sealed class Builder(int number, int computerColor, int firstMover, string opponent)
+    private sealed class Builder(int number, int computerColor, int firstMover, string opponent, string computer)
     {
         public readonly List<MatchEntry> Actions = new();
         private MatchPosition? _start;
@@ -210,7 +211,7 @@ public static class RecordReader
         }
 
         public RecordedMatch Build() =>
-            new(number, computerColor, opponent, _start ?? UnknownDeal(firstMover), Actions, Result, _reason, Loser);
+            new(number, computerColor, opponent, _start ?? UnknownDeal(firstMover), Actions, Result, _reason, Loser) { Computer = computer };
     }
 
     /// <summary>A match with no action has no board written: its 32 pieces lie face down in a fixed order.</summary>

@@ -31,6 +31,8 @@ public sealed class RecordedMatch
     public int ComputerColor { get; }
     public int FirstMover => Start.sideToMove;
     public string Opponent { get; }
+    /// <summary>The computer's level as the record names it ("classic", "expert").</summary>
+    public string Computer { get; init; } = "classic";
     /// <summary>The position before the first action, every face-down cell given its piece.</summary>
     public MatchPosition Start { get; }
     public IReadOnlyList<MatchEntry> Actions { get; }
@@ -63,7 +65,29 @@ public sealed class RecordedMatch
     /// <summary>A kept match (match.json), unfinished, as the one match of a replay.</summary>
     public static RecordedMatch FromSaved(SavedMatch saved) =>
         new(1, saved.isOnePlayer ? saved.computerColor : -1, saved.isOnePlayer ? "player" : "two-players", saved.deal, saved.entries,
-            null, null, null, (x, z) => saved.ordinals[x, z]);
+            null, null, null, (x, z) => saved.ordinals[x, z]) { Computer = saved.level.ToString().ToLowerInvariant() };
+
+    /// <summary>The key of the text of why the match ended, as the end panel says it; null when the record gives none it knows.</summary>
+    public string? ReasonKey => Reason switch
+    {
+        "no-pieces" => "End All Taken",
+        "resign" => "End Resigned",
+        "no-move" => "End No Move",
+        "draw" => "End Draw Agreed",
+        _ => null,
+    };
+
+    /// <summary>The key naming who played a side: the computer at its level, the harness player, or a person.</summary>
+    public string PlayerKey(int side) =>
+        ComputerColor < 0 ? "Player"
+        : side == ComputerColor ? (Computer == "expert" ? "Computer Expert Caption" : "Computer Classic Caption")
+        : Opponent switch
+        {
+            "classic" => "Replay Opponent Classic",
+            "random" => "Replay Opponent Random",
+            "expert" => "Replay Opponent Expert",
+            _ => "Player",
+        };
 
     /// <summary>The slant a face-down piece of a record lies with on a cell (a record keeps none): its own, fixed, as after a shuffle.</summary>
     public static float Twist(int x, int z) => (x * 53 + z * 97) % 180;

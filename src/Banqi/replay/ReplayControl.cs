@@ -16,6 +16,8 @@ public sealed class ReplayControl : Behaviour
     public Label position = null!;
     /// <summary>The result of the match, shown once its last action is.</summary>
     public Label? result;
+    /// <summary>Who played each side: the computer and its level, the harness player, or a person.</summary>
+    public Label? sides;
     public RecordedMatch match = null!;
     /// <summary>The actions shown when the viewer opens.</summary>
     public int startAt;
@@ -102,8 +104,12 @@ public sealed class ReplayControl : Behaviour
         _labelShown = Shown;
         position.Text = string.Format(CultureInfo.InvariantCulture, Loc.Get("Replay Position"), match.Number, Shown, Count);
         // At the last action, how the match ended.
+        if (sides != null)
+            sides.Text = string.Format(CultureInfo.InvariantCulture, Loc.Get("Replay Sides"), Loc.Get("Red"), Loc.Get(match.PlayerKey(0)),
+                Loc.Get("Black"), Loc.Get(match.PlayerKey(1)));
         if (result == null) return;
-        if (Shown == Count && match.ResultKey is { } key) result.Key = key;
+        if (Shown == Count && match.ResultKey is { } key)
+            result.Text = match.ReasonKey is { } why ? Loc.Get(key) + " · " + Loc.Get(why) : Loc.Get(key);
         else result.Text = "";
     }
 }

@@ -47,6 +47,8 @@ public static class ReplayScene
         replay.result = UiKit.Label(root.gameObject, "Replay Result", null, Anchor.Bottom, new Vector2(0, -100), new Vector2(700, 48), 34, UiKit.Gold);
         replay.result.Shadow = true;
         replay.result.Text = "";
+        replay.sides = UiKit.Label(root.gameObject, "Replay Sides", null, Anchor.Bottom, new Vector2(0, -150), new Vector2(900, 36), 24, UiKit.Paper);
+        replay.sides.Shadow = true;
         var steps = new (string Key, Action Click)[]
         {
             ("Replay Start", replay.ToStart), ("Replay Back", replay.Back), ("Replay Forward", replay.Forward), ("Replay End", replay.ToEnd),

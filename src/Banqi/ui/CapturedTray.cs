@@ -17,7 +17,7 @@ public sealed class CapturedTray : Behaviour
     private const float LabelWidth = 104, ChipsLeft = 112, RowOneY = 9, RowTwoY = 57, CountCell = 40;
     private const float GroupGap = 6, BadgeSize = 19;
     /// <summary>How far a count badge reaches past its chip's right edge; the next chip starts beyond it.</summary>
-    public const float BadgeOverhang = 17;
+    public const float BadgeOverhang = 12;
     private const float BadgeWidth = 30;
 
     public GameControl control = null!;

@@ -75,13 +75,19 @@ public sealed class ReplayViewerTests
             (() => Click(host, "Replay Start"), 0),
         };
         var result = GameObject.Find("Replay Result")!.GetComponent<Label>()!;
+        // Who played which side: the computer at its level against the harness's random player.
+        string computer = "Computer (Classic)", harness = "Random player (harness)";
+        Assert.Equal(Match.Value.ComputerColor == 0 ? $"Red: {computer} · Black: {harness}" : $"Red: {harness} · Black: {computer}",
+            GameObject.Find("Replay Sides")!.GetComponent<Label>()!.Text);
         foreach (var (act, expected) in steps)
         {
             act();
             host.RunFrames(3);
             Assert.Equal(expected, replay.Shown);
-            // The result shows with the last action only.
-            Assert.Equal(expected == replay.Count ? Match.Value.ResultKey : null, result.Key);
+            // The result, with why the match ended, shows with the last action only.
+            var m = Match.Value;
+            Assert.Equal(expected == replay.Count ? host.Engine.Localization.Get(m.ResultKey!) + " · " + host.Engine.Localization.Get(m.ReasonKey!) : "",
+                result.Text);
             // The board's views read the history: the last-action marker follows the steps, both ways.
             var marker = GameObject.FindObjectOfType<LastActionMarker>()!;
             if (expected == 0) Assert.Equal(LastActionMarker.Mark.Hidden, marker.First.Mark);
