@@ -24,5 +24,7 @@ public static class Program
         SelfPlayCommand.Create(),
         MonkeyCommand.Create(),
         ReplayCommand.Create(),
+        EngineCommand.Create(),
+        MatchCommand.Create(),
     };
 }

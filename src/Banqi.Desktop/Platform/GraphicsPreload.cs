@@ -21,7 +21,7 @@ public static class GraphicsPreload
     /// <summary>Starts the loading, unless the command runs headless.</summary>
     public static void Start(string[] args)
     {
-        if (!OperatingSystem.IsLinux() || args.Length > 0 && args[0] is "selfplay" or "monkey") return;
+        if (!OperatingSystem.IsLinux() || args.Length > 0 && args[0] is "selfplay" or "monkey" or "engine" or "match") return;
         _started = true;
         new Thread(Run) { IsBackground = true, Name = "OpenGL preload" }.Start();
     }

@@ -17,7 +17,8 @@ public readonly record struct SearchLimits(long Nodes, TimeSpan? Time = null, in
 }
 
 /// <summary>The expert's answer: one action, or none when the side to move has no action at all.</summary>
-public readonly record struct ExpertChoice(MatchAction? Action, long Nodes, int Depth)
+/// <param name="Value">The search's value of the action for the side to move, in the evaluation's units (a Soldier is about 60).</param>
+public readonly record struct ExpertChoice(MatchAction? Action, long Nodes, int Depth, int Value = 0)
 {
     /// <summary>The side to move has no action at all (no piece to move, none face down).</summary>
     public static readonly ExpertChoice None = new(null, 0, 0);
@@ -134,6 +135,6 @@ public static class ExpertPlayer
         var action = SearchMove.IsOpen(r.Move)
             ? MatchAction.Open(SearchBoard.X(from), SearchBoard.Z(from))
             : MatchAction.Move(SearchBoard.X(from), SearchBoard.Z(from), SearchBoard.X(to), SearchBoard.Z(to));
-        return new ExpertChoice(action, r.Nodes, r.Depth);
+        return new ExpertChoice(action, r.Nodes, r.Depth, r.Value);
     }
 }

@@ -1,0 +1,204 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text;
+
+namespace Banqi.Protocol;
+
+/// <summary>What an engine answered to one `go`: its action text, or how it failed.</summary>
+public readonly record struct SeatAnswer(string? Move, string? Failure, long Milliseconds);
+
+/// <summary>An engine at the table: an outside program, or one of our levels in this process.</summary>
+public abstract class EngineSeat : IDisposable
+{
+    public const int HandshakeMs = 15_000;
+    protected readonly BlockingCollection<string?> Lines = new();
+    public string Name { get; }
+    /// <summary>The engine's own name, from its "id name" line.</summary>
+    public string? Id { get; private set; }
+
+    protected EngineSeat(string name) => Name = name;
+
+    protected abstract bool Send(string line);
+    public abstract void Dispose();
+
+    /// <summary>The handshake and the ready check; false with why when the engine does not answer as the protocol says.</summary>
+    public bool Start(IEnumerable<string> options, out string why)
+    {
+        why = "";
+        if (!Send("banqi")) { why = "it could not be started"; return false; }
+        var deadline = Stopwatch.StartNew();
+        while (true)
+        {
+            var line = Next(HandshakeMs - deadline.ElapsedMilliseconds);
+            if (line == null) { why = "it did not answer banqi with banqiok"; return false; }
+            if (line.StartsWith("id name ", StringComparison.Ordinal)) Id = line[8..].Trim();
+            if (line == "banqiok") break;
+        }
+        foreach (var option in options) Send(option);
+        return Ready(out why);
+    }
+
+    public bool Ready(out string why)
+    {
+        why = "";
+        if (!Send("isready")) { why = "it is gone"; return false; }
+        var deadline = Stopwatch.StartNew();
+        while (Next(HandshakeMs - deadline.ElapsedMilliseconds) is { } line)
+            if (line == "readyok") return true;
+        why = "it did not answer isready";
+        return false;
+    }
+
+    public void NewGame() => Send("newgame");
+
+    /// <summary>Sends the position and the go, and waits for "bestmove" until the limit.</summary>
+    public SeatAnswer Ask(string position, string go, long limitMs)
+    {
+        var clock = Stopwatch.StartNew();
+        if (!Send(position) || !Send(go)) return new SeatAnswer(null, "crashed", 0);
+        while (true)
+        {
+            long left = limitMs - clock.ElapsedMilliseconds;
+            if (left <= 0)
+            {
+                Send("stop");
+                return new SeatAnswer(null, "time", clock.ElapsedMilliseconds);
+            }
+            if (!Lines.TryTake(out var line, TimeSpan.FromMilliseconds(Math.Min(left, int.MaxValue))))
+            {
+                Send("stop");
+                return new SeatAnswer(null, "time", clock.ElapsedMilliseconds);
+            }
+            if (line == null) return new SeatAnswer(null, "crashed", clock.ElapsedMilliseconds);
+            if (!line.StartsWith("bestmove", StringComparison.Ordinal)) continue;
+            var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return new SeatAnswer(words.Length > 1 ? words[1] : "", null, clock.ElapsedMilliseconds);
+        }
+    }
+
+    /// <summary>The next line within the time; null when none came or the engine is gone.</summary>
+    private string? Next(long ms)
+    {
+        if (ms <= 0) return null;
+        return Lines.TryTake(out var line, TimeSpan.FromMilliseconds(Math.Min(ms, int.MaxValue))) ? line : null;
+    }
+}
+
+/// <summary>One of our levels, in this process, spoken to through the same text as any engine.</summary>
+public sealed class BuiltinSeat : EngineSeat
+{
+    private readonly EngineSession _session;
+    private bool _gone;
+
+    public BuiltinSeat(string level) : base("builtin:" + level) =>
+        _session = new EngineSession(EngineSession.Level(level), line => Lines.Add(line));
+
+    protected override bool Send(string line)
+    {
+        if (_gone) return false;
+        if (!_session.Handle(line)) _gone = true;
+        return true;
+    }
+
+    public override void Dispose()
+    {
+        if (!_gone) _session.Handle("quit");
+        _gone = true;
+    }
+}
+
+/// <summary>An outside program on its standard input and output; killed, with its children, when the seat is done with it.</summary>
+public sealed class ProcessSeat : EngineSeat
+{
+    private readonly Process? _process;
+
+    public ProcessSeat(string name, ProcessStartInfo start) : base(name)
+    {
+        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        start.StandardOutputEncoding = start.StandardErrorEncoding = new UTF8Encoding(false);
+        start.StandardInputEncoding = new UTF8Encoding(false);
+        try
+        {
+            _process = Process.Start(start);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            _process = null;
+            Lines.Add(null);
+            return;
+        }
+        if (_process == null) { Lines.Add(null); return; }
+        var process = _process;
+        new Thread(() =>
+        {
+            try
+            {
+                string? line;
+                while ((line = process.StandardOutput.ReadLine()) != null) Lines.Add(line);
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException) { }
+            finally { try { Lines.Add(null); } catch (InvalidOperationException) { } }
+        }) { IsBackground = true, Name = "engine " + name }.Start();
+        // What it writes to its error stream is its own business; read so that it never blocks.
+        new Thread(() =>
+        {
+            try { while (process.StandardError.ReadLine() != null) { } }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException) { }
+        }) { IsBackground = true, Name = "engine errors " + name }.Start();
+    }
+
+    protected override bool Send(string line)
+    {
+        if (_process == null || _process.HasExited) return false;
+        try
+        {
+            _process.StandardInput.WriteLine(line);
+            _process.StandardInput.Flush();
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (_process == null) return;
+        try
+        {
+            if (!_process.HasExited)
+            {
+                Send("quit");
+                if (!_process.WaitForExit(500)) _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(2000);
+            }
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        _process.Dispose();
+    }
+
+    /// <summary>Splits a command line into the program and its arguments: spaces part words, quotes group them.</summary>
+    public static List<string> Words(string command)
+    {
+        var words = new List<string>();
+        var word = new StringBuilder();
+        bool quoted = false, any = false;
+        foreach (char c in command)
+        {
+            if (c == '"') { quoted = !quoted; any = true; continue; }
+            if (char.IsWhiteSpace(c) && !quoted)
+            {
+                if (any) words.Add(word.ToString());
+                word.Clear();
+                any = false;
+                continue;
+            }
+            word.Append(c);
+            any = true;
+        }
+        if (any) words.Add(word.ToString());
+        return words;
+    }
+}
