@@ -77,7 +77,8 @@ public static class EngineMatch
             if (history.Count >= ActionLimit) return End("aborted", null, "action-limit");
             string position = "position start first " + first + (moves.Count > 0 ? " moves " + string.Join(' ', moves) : "");
             var (go, limitMs) = Go(limits, clock, side);
-            var answer = bySide[side].Ask(position, go, limitMs);
+            var answer = bySide[side].Ask(position, go, limitMs, stop);
+            if (answer.Failure == "stopped") return End("aborted", null, "stopped");
             if (limits.MainMs != null && answer.Failure == null)
             {
                 clock[side] -= (int)answer.Milliseconds;

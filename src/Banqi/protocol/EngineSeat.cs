@@ -52,7 +52,7 @@ public abstract class EngineSeat : IDisposable
     public void NewGame() => Send("newgame");
 
     /// <summary>Sends the position and the go, and waits for "bestmove" until the limit.</summary>
-    public SeatAnswer Ask(string position, string go, long limitMs)
+    public SeatAnswer Ask(string position, string go, long limitMs, CancellationToken stop = default)
     {
         var clock = Stopwatch.StartNew();
         if (!Send(position) || !Send(go)) return new SeatAnswer(null, "crashed", 0);
@@ -64,10 +64,20 @@ public abstract class EngineSeat : IDisposable
                 Send("stop");
                 return new SeatAnswer(null, "time", clock.ElapsedMilliseconds);
             }
-            if (!Lines.TryTake(out var line, TimeSpan.FromMilliseconds(Math.Min(left, int.MaxValue))))
+            string? line;
+            try
             {
+                if (!Lines.TryTake(out line, (int)Math.Min(left, int.MaxValue), stop))
+                {
+                    Send("stop");
+                    return new SeatAnswer(null, "time", clock.ElapsedMilliseconds);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                // The run was stopped (Ctrl+C): the match is cut short, nobody loses it.
                 Send("stop");
-                return new SeatAnswer(null, "time", clock.ElapsedMilliseconds);
+                return new SeatAnswer(null, "stopped", clock.ElapsedMilliseconds);
             }
             if (line == null) return new SeatAnswer(null, "crashed", clock.ElapsedMilliseconds);
             if (!line.StartsWith("bestmove", StringComparison.Ordinal)) continue;

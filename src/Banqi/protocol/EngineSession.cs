@@ -86,7 +86,7 @@ public sealed class EngineSession
     }
 
     /// <summary>Lets a think in progress run to its end: a command that sets up the next one waits for its answer.</summary>
-    private void Await()
+    public void Await()
     {
         _thinking?.Wait();
         _thinking = null;

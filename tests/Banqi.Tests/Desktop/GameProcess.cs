@@ -18,7 +18,7 @@ public static class GameProcess
         : new[] { "timeout", "sh" }.Concat(more).FirstOrDefault(t => FindOnPath(t) is null) is { } tool ? $"{tool} is not installed"
         : null;
 
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    public static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>banqi with the arguments inside xvfb-run, with a time limit inside it so Xvfb is always cleaned up.</summary>
     public static Result RunWindowed(IEnumerable<string> args, IDictionary<string, string?> environment)
