@@ -113,7 +113,11 @@ public static class WindowHost
 
     private static int StartGame(Engine.Engine engine, LaunchOptions options, ConsoleLog log)
     {
-        BanqiGame.Configure(engine, new GameOptions { DevTools = options.DevTools, ThinkInBackground = true, KeepsMatches = options.KeepsMatches });
+        BanqiGame.Configure(engine, new GameOptions
+        {
+            DevTools = options.DevTools, ThinkInBackground = true, KeepsMatches = options.KeepsMatches,
+            EngineCommand = options.EngineCommand, EngineSeat = MatchCommand.Seat,
+        });
         options.Prepare?.Invoke(engine);
         if (options.Demo)
         {

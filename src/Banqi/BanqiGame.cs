@@ -22,6 +22,10 @@ public sealed record GameOptions
     /// leave both alone: they are no player's matches.
     /// </summary>
     public bool KeepsMatches { get; init; } = true;
+    /// <summary>An engine's command line from the command line (--engine): kept in the preferences for the "Engine" level.</summary>
+    public string? EngineCommand { get; init; }
+    /// <summary>Starts an engine from its command line; the desktop runs "banqi ..." as itself. Null: none can be started.</summary>
+    public Func<string, Banqi.Protocol.EngineSeat>? EngineSeat { get; init; }
 }
 
 /// <summary>Prepares an engine to run the game: texts, artwork and the three scenes.</summary>

@@ -26,6 +26,7 @@ public sealed record LaunchOptions
     public Action<Engine.Engine>? Prepare { get; init; }
     /// <summary>Off for a replay: the match on the board is a record's, not the player's to continue.</summary>
     public bool KeepsMatches { get; init; } = true;
+    public string? EngineCommand { get; init; }
 
     /// <summary>$XDG_DATA_HOME/banqi (or ~/.local/share/banqi) on Linux, %APPDATA%\Banqi on Windows.</summary>
     public static string DefaultDataDirectory()

@@ -24,6 +24,11 @@ public sealed class WindowOptions
     public readonly Option<string?> Size = new("--size") { Description = "First window size, for example 1280x720.", HelpName = "WxH" };
     public readonly Option<string?> Language = new("--language") { Description = "Use this language instead of the system's.", HelpName = "en|zh-Hant|zh-Hans" };
     public readonly Option<bool> FullScreen = new("--fullscreen") { Description = "Start full screen at the --size resolution." };
+    public readonly Option<string?> Engine = new("--engine")
+    {
+        Description = "An engine for the computer's Engine level: a command line (kept in the preferences) or builtin:expert / builtin:classic",
+        HelpName = "CMD",
+    };
 
     public WindowOptions()
     {
@@ -46,7 +51,7 @@ public sealed class WindowOptions
 
     public void AddTo(Command command)
     {
-        foreach (Option option in new Option[] { Frames, Seconds, Screenshot, DataDir, DevTools, CaptureDir, Size, Language, FullScreen })
+        foreach (Option option in new Option[] { Frames, Seconds, Screenshot, DataDir, DevTools, CaptureDir, Size, Language, FullScreen, Engine })
             command.Options.Add(option);
         command.Validators.Add(r =>
         {
@@ -71,6 +76,7 @@ public sealed class WindowOptions
             Height = height,
             Language = SystemLanguages.FromTag(parse.GetValue(Language)),
             FullScreen = parse.GetValue(FullScreen),
+            EngineCommand = parse.GetValue(Engine),
         };
     }
 }

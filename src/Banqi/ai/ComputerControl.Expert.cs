@@ -17,7 +17,11 @@ public sealed partial class ComputerControl
     public bool thinkInBackground = BanqiGame.Options.ThinkInBackground;
     private readonly SearchRunner search = new();
 
-    protected override void OnDestroy() => search.Cancel();
+    protected override void OnDestroy()
+    {
+        search.Cancel();
+        CloseEngine();
+    }
 
     /// <summary>One expert turn: think, check the answer against the board, act once, hand on.</summary>
     public IEnumerator<Wait> ExpertTurn()

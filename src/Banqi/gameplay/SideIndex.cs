@@ -27,7 +27,12 @@ public sealed class SideIndex : Behaviour
     }
 
     public static string ComputerCaption(Banqi.Core.ComputerLevel level) =>
-        level == Banqi.Core.ComputerLevel.Expert ? "Computer Expert Caption" : "Computer";
+        level switch
+        {
+            Banqi.Core.ComputerLevel.Expert => "Computer Expert Caption",
+            Banqi.Core.ComputerLevel.Engine => "Computer Engine Caption",
+            _ => "Computer",
+        };
 
     public string GetString(string key) => Loc.Get(key);
 }

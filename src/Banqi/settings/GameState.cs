@@ -81,6 +81,19 @@ public sealed class GameState : Behaviour
         }
     }
 
+    public const string EngineCommandKey = "EngineCommand";
+
+    /// <summary>The command line of the engine the "Engine" level plays; empty when none is set.</summary>
+    public string engineCommand
+    {
+        get => Prefs.GetString(EngineCommandKey, "");
+        set
+        {
+            Prefs.SetString(EngineCommandKey, value ?? "");
+            Prefs.Flush();
+        }
+    }
+
     /// <summary>Whether the board rings the player's pieces that stand under attack; off unless chosen.</summary>
     public bool IsDangerViewOn
     {
@@ -181,5 +194,8 @@ public sealed class GameState : Behaviour
         int level = Prefs.GetInt(ComputerLevelKey);
         _computerLevel = Enum.IsDefined(typeof(Banqi.Core.ComputerLevel), level) ? (Banqi.Core.ComputerLevel)level : Banqi.Core.ComputerLevel.Classic;
         _isDangerViewOn = Prefs.GetInt(DangerViewKey) == 1;
+        // The command line's engine is kept for later runs.
+        if (BanqiGame.Options.EngineCommand is { Length: > 0 } engine && engine != engineCommand) engineCommand = engine;
+        if (_computerLevel == Banqi.Core.ComputerLevel.Engine && engineCommand.Length == 0) _computerLevel = Banqi.Core.ComputerLevel.Classic;
     }
 }

@@ -113,6 +113,15 @@ public sealed class GameControlUI : Behaviour
         else gameMessage.Key = text;
     }
 
+    /// <summary>Shows a text of its own (already in the player's language) for some seconds.</summary>
+    public void ShowText(string text, float showTime)
+    {
+        isShowingGameMessage = true;
+        messageEndsAt = Time.Now + showTime;
+        Application.RequestFrameAt(messageEndsAt);
+        gameMessage.Text = text;
+    }
+
     public void OnClickOptionButton()
     {
         if (!mainMenu.gameObject.ActiveSelf) return;

@@ -41,7 +41,14 @@ public sealed class MainOptionMenu : Behaviour
 
     public void OnClickLevelLabel()
     {
-        GameState.share.computerLevel = GameState.share.computerLevel == ComputerLevel.Expert ? ComputerLevel.Classic : ComputerLevel.Expert;
+        // Classic, Expert, and the outside engine when one is set, in turn.
+        bool engine = GameState.share.engineCommand.Length > 0;
+        GameState.share.computerLevel = GameState.share.computerLevel switch
+        {
+            ComputerLevel.Classic => ComputerLevel.Expert,
+            ComputerLevel.Expert when engine => ComputerLevel.Engine,
+            _ => ComputerLevel.Classic,
+        };
         UpdateLevelLabel();
     }
 
@@ -73,7 +80,8 @@ public sealed class MainOptionMenu : Behaviour
         Show(dangerLabel, dangerIcon, GameState.share.IsDangerViewOn, "Danger View On", "Danger View Off");
 
     /// <summary>The caption key of the level switch.</summary>
-    public static string LevelKey(ComputerLevel level) => level == ComputerLevel.Expert ? "Computer Expert" : "Computer Classic";
+    public static string LevelKey(ComputerLevel level) =>
+        level switch { ComputerLevel.Expert => "Computer Expert", ComputerLevel.Engine => "Computer Engine", _ => "Computer Classic" };
 
     // The label keeps the key, not the text, so it follows a change of language.
     private static void Show(Label? label, SpriteWidget? icon, bool on, string onKey, string offKey)

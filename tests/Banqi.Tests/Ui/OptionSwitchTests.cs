@@ -46,6 +46,21 @@ public sealed class OptionSwitchTests : IDisposable
         Assert.Equal(expected, GameState.share.IsDangerViewOn);
     }
 
+    [Theory]
+    // Without an engine's command line the switch goes Classic, Expert, Classic; with one, Engine comes after Expert.
+    [InlineData(null, new[] { "Computer: Expert", "Computer: Classic" })]
+    [InlineData("builtin:expert", new[] { "Computer: Expert", "Computer: Engine", "Computer: Classic" })]
+    public void The_level_switch_offers_the_engine_once_one_is_set(string? command, string[] captions)
+    {
+        using var host = MenuDriver.Start(_data, before: h => { if (command != null) Prefs.SetString(GameState.EngineCommandKey, command); });
+        host.Click("Options");
+        foreach (var caption in captions)
+        {
+            host.Click("Computer Level");
+            Assert.Equal(caption, MenuDriver.CaptionText("Computer Level"));
+        }
+    }
+
     [Fact]
     public void A_level_chosen_in_the_options_is_the_one_that_plays_after_a_restart()
     {
