@@ -1,7 +1,6 @@
 using Banqi.Core;
 using Banqi.Engine;
 using Banqi.Protocol;
-using Banqi.Settings;
 
 namespace Banqi.Ai;
 
@@ -17,6 +16,8 @@ public sealed partial class ComputerControl
     public const int EngineGraceMs = 2000;
 
     private EngineSeat? engineSeat;
+    /// <summary>The command line of the engine the Engine level starts; set with the level.</summary>
+    public string engineCommand = "";
 
     public IEnumerator<Wait> EngineTurn()
     {
@@ -30,7 +31,7 @@ public sealed partial class ComputerControl
         }
         if (engineSeat == null)
         {
-            string command = GameState.share.engineCommand;
+            string command = engineCommand;
             var open = BanqiGame.Options.EngineSeat ?? EngineSeats.FromCommand;
             var starting = Task.Run(() =>
             {
@@ -87,7 +88,7 @@ public sealed partial class ComputerControl
     /// <summary>Says what went wrong in one line and lets the classic ladder take the turn and the rest of the match.</summary>
     private void EngineFailed(string why)
     {
-        Log.Write($"The engine \"{GameState.share.engineCommand}\" failed: {why}; the classic level plays on.");
+        Log.Write($"The engine \"{engineCommand}\" failed: {why}; the classic level plays on.");
         control.controlUI.ShowText(string.Format(System.Globalization.CultureInfo.InvariantCulture, Loc.Get("Engine Failed"), why), 5f);
         CloseEngine();
         level = ComputerLevel.Classic;

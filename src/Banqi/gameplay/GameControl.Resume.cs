@@ -27,6 +27,7 @@ public sealed partial class GameControl
         {
             computer.computerColor = saved.computerColor;
             computer.level = saved.level;
+            computer.engineCommand = GameState.share.engineCommand;
             computer.myChess = chesses[saved.computerColor];
             sideIndex.hasComputer = true;
             sideIndex.computerColor = saved.computerColor;

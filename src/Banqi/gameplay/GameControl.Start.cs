@@ -95,6 +95,7 @@ public sealed partial class GameControl
             computer.computerColor = swapComputerSide ? 1 - drawn : drawn;
             computer.myChess = chesses[computer.computerColor];
             computer.level = GameState.share.computerLevel;
+            computer.engineCommand = GameState.share.engineCommand;
             sideIndex.hasComputer = true;
             sideIndex.computerColor = computer.computerColor;
             sideIndex.computerLevel = computer.level;

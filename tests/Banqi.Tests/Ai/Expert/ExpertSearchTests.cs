@@ -104,11 +104,11 @@ public sealed class ExpertSearchTests
             "R1 b3 .. B6 R6 r4 B1 ..",
             "B0 .. r2 b5 B6 .. R3 r6",
             ".. B2 b6 .. r3 R5 .. R6",
-            "B4 .. R6 r6 .. b4 B6 B5",
+            "B4 .. R2 r6 .. b4 B6 B5",
         };
         var a = Think(Midgame, 0, Small);
         var b = Think(shuffled, 0, Small);
-        Assert.Equal(a, b);
+        Assert.True(a == b, $"{a.Action} {a.Nodes} {a.Depth} {a.Value} / {b.Action} {b.Nodes} {b.Depth} {b.Value}");
     }
 
     [Fact]
