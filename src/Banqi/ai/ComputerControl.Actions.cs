@@ -48,11 +48,11 @@ public sealed partial class ComputerControl
         if (action.isOpen)
         {
             control.Play(action);
-            yield return Wait.Seconds(0.35);
+            yield return Wait.Seconds(0.35 * control.pace);
             yield break;
         }
         yield return Wait.For(StartCoroutine(MoveChess(action.from.x, action.from.z, action.to.x, action.to.z)));
-        yield return Wait.Seconds(0.1);
+        yield return Wait.Seconds(0.1 * control.pace);
     }
 
     /// <summary>Turns a piece over and ends the turn while it still turns; the computer loses when none is left.</summary>
@@ -77,19 +77,19 @@ public sealed partial class ComputerControl
         var entry = control.Describe(action);
         control.ShowHighLight(fromX, fromZ, 0);
         control.ShowHighLight(toX, toZ, 3);
-        yield return Wait.Seconds(0.25);
+        yield return Wait.Seconds(0.25 * control.pace);
         pickup.Up(fromX, fromZ);
-        yield return Wait.Seconds(0.1);
-        float t = pickup.MoveTo(new Vector3(toX, 0, toZ));
-        yield return Wait.Seconds(t + 0.1);
+        yield return Wait.Seconds(0.1 * control.pace);
+        float t = pickup.MoveTo(new Vector3(toX, 0, toZ), 10f / control.pace);
+        yield return Wait.Seconds(t + 0.1 * control.pace);
         // The victim flies off as the mover arrives; the mover settles a moment later.
         bool played = control.Play(action, entry);
-        yield return Wait.Seconds(0.05);
+        yield return Wait.Seconds(0.05 * control.pace);
         if (played) pickup.Down(toX, toZ);
         else pickup.Down(fromX, fromZ);
-        yield return Wait.Seconds(0.05);
+        yield return Wait.Seconds(0.05 * control.pace);
         control.ShowHighLight(fromX, fromZ, -1);
         control.ShowHighLight(toX, toZ, -1);
-        yield return Wait.Seconds(0.2);
+        yield return Wait.Seconds(0.2 * control.pace);
     }
 }

@@ -76,10 +76,10 @@ public sealed class ChessInfo : Behaviour
         transform.Position = new Vector3(cellX, LyingHeight, cellZ);
     }
 
-    /// <summary>Glides x and z towards the point at 10 units a second; returns the duration.</summary>
-    public float MoveTo(Vector3 point)
+    /// <summary>Glides x and z towards the point, at 10 units a second unless told otherwise; returns the duration.</summary>
+    public float MoveTo(Vector3 point, float speed = 10f)
     {
-        float duration = Vector3.Distance(transform.Position, point) / 10f;
+        float duration = Vector3.Distance(transform.Position, point) / speed;
         Tweens.MoveXZ(transform, point.X, point.Z, duration, Ease.Linear);
         return duration;
     }

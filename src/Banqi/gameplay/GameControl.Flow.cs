@@ -16,6 +16,11 @@ public sealed partial class GameControl
 
     private int handOverCount;
 
+    /// <summary>The fast pace's share of every wait and message time of a turn round.</summary>
+    public const float FastPace = 0.2f;
+    /// <summary>Times of the hand-over, the computer's turn and the messages are multiplied by this: 1 at the standard pace.</summary>
+    public float pace = 1f;
+
     private bool IsComputerTurn => isOnePlayerMode && computer != null && playerColor == computer.computerColor;
 
     /// <summary>Ends the current turn and starts handing it to the other side.</summary>
@@ -27,9 +32,9 @@ public sealed partial class GameControl
         string key = isOnePlayerMode
             ? (IsComputerTurn ? "Computer end turn" : "Player end turn")
             : (playerColor == 1 ? "Black end turn" : "Red end turn");
-        controlUI.ShowMessage(key, 3f);
+        controlUI.ShowMessage(key, 3f * pace);
         float wait = isOnePlayerMode ? OnePlayerWaits[IsComputerTurn ? 1 : 0] : TwoPlayerWait;
-        StartCoroutine(NextPlayerSequence(wait));
+        StartCoroutine(NextPlayerSequence(wait * pace));
     }
 
     /// <summary>Hands the turn to the other side. Only the newest hand-over unlocks the board.</summary>
@@ -44,16 +49,16 @@ public sealed partial class GameControl
         if (isAllChessOpened() && !IsComputerTurn) controlUI.ShowDefeatButton(true);
         if (IsComputerTurn)
         {
-            controlUI.ShowMessage("Computer moving", 3f);
-            yield return Wait.Seconds(0.5);
+            controlUI.ShowMessage("Computer moving", 3f * pace);
+            yield return Wait.Seconds(0.5 * pace);
             if (isGameCompleted) yield break;
             computer.ComputerSeqeunce();
         }
         else
         {
-            controlUI.ShowMessage(isOnePlayerMode ? "Player Turn" : playerColor == 1 ? "Black Turn" : "Red Turn", 4f);
+            controlUI.ShowMessage(isOnePlayerMode ? "Player Turn" : playerColor == 1 ? "Black Turn" : "Red Turn", 4f * pace);
         }
-        yield return Wait.Seconds(0.05);
+        yield return Wait.Seconds(0.05 * pace);
         if (isGameCompleted) yield break;
         if (handOver == handOverCount) isBusy = false;
     }

@@ -43,6 +43,7 @@ public sealed partial class GameControl
     protected override void Start()
     {
         if (manager == null || chessBoard == null || !dealsOnStart) return;
+        pace = GameState.share.IsFastPace ? FastPace : 1f;
         DeviceCallManager.share.LoadFullScreenAd(0);
         if (!TryResume()) StartCoroutine(StartSequence());
     }

@@ -94,6 +94,8 @@ public static partial class MainScene
         options.levelLabel = UiKit.Caption(level);
         options.dangerLabel = UiKit.Caption(danger);
         options.dangerIcon = danger.gameObject.GetComponentInChildren<SpriteWidget>();
+        var pace = UiKit.IconButton(panel, "Pace", "Pace Standard", IconKind.Play, options.OnClickPaceLabel, Anchor.Top, Vector2.Zero, OptionRow, 28);
+        options.paceLabel = UiKit.Caption(pace);
         var language = UiKit.IconButton(panel, "Language", "Language", IconKind.Globe, menu.OnClickLoadLanguageMenu, Anchor.Top, Vector2.Zero, OptionRow);
         var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, options.OnClickMoreGame, Anchor.Top, Vector2.Zero, OptionRow);
         more.gameObject.SetActive(StoreLinks);
@@ -104,7 +106,7 @@ public static partial class MainScene
         privacy.button = consent.gameObject;
         var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, menu.BackFromOptionMenu, Anchor.Top, Vector2.Zero, OptionRow, 28, accent: true);
         // Three groups: sound, the match, the rest; Back stands apart.
-        Stack(panel, new Widget[] { sound, music, level, danger, language, more, policy, consent, back }, 8, (2, 8f), (4, 8f), (8, 8f));
+        Stack(panel, new Widget[] { sound, music, level, danger, pace, language, more, policy, consent, back }, 8, (2, 8f), (5, 8f), (9, 8f));
         return panel;
     }
 

@@ -82,6 +82,18 @@ public sealed class GameState : Behaviour
     }
 
     public const string EngineCommandKey = "EngineCommand";
+    public const string PaceKey = "Pace";
+
+    /// <summary>Fast pace: the hand-over, the computer's waits and glide, and the messages at a fifth of their times. Kept.</summary>
+    public bool IsFastPace
+    {
+        get => Prefs.GetInt(PaceKey) == 1;
+        set
+        {
+            Prefs.SetInt(PaceKey, value ? 1 : 0);
+            Prefs.Flush();
+        }
+    }
 
     /// <summary>The command line of the engine the "Engine" level plays; empty when none is set.</summary>
     public string engineCommand

@@ -16,6 +16,7 @@ public sealed class MainOptionMenu : Behaviour
     public SpriteWidget? musicIcon;
     public Label? levelLabel;
     public Label? dangerLabel;
+    public Label? paceLabel;
     public SpriteWidget? dangerIcon;
 
     // Settings may have changed elsewhere since the panel was last open.
@@ -25,6 +26,18 @@ public sealed class MainOptionMenu : Behaviour
         UpdateMusicLabel();
         UpdateLevelLabel();
         UpdateDangerLabel();
+        UpdatePaceLabel();
+    }
+
+    public void OnClickPaceLabel()
+    {
+        GameState.share.IsFastPace = !GameState.share.IsFastPace;
+        UpdatePaceLabel();
+    }
+
+    private void UpdatePaceLabel()
+    {
+        if (paceLabel != null) paceLabel.Key = GameState.share.IsFastPace ? "Pace Fast" : "Pace Standard";
     }
 
     public void OnClickSoundLabel()

@@ -52,8 +52,8 @@ public sealed class StatisticsPanelTests
         host.Click("Statistics");
         var panel = host.Engine.FindObjectOfType<StatisticsPanel>()!;
         Assert.Equal("3", Figures(0)[0]);
-        Assert.Equal("Assisted (undo or hint): 2 played, 1 won, 1 lost", panel.assisted[0].Text);
-        Assert.Equal("Assisted (undo): 0 played, Red won 0, Black won 0", panel.assisted[2].Text);
+        Assert.Equal("Assisted: 2 played, 1 won, 1 lost", panel.assisted[0].Text);
+        Assert.Equal("Assisted: 0 played, Red won 0, Black won 0", panel.assisted[2].Text);
     }
 
     [Fact]

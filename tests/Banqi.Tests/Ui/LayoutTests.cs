@@ -11,7 +11,7 @@ public sealed class LayoutTests
     public static TheoryData<int, int, string> Screens()
     {
         var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (1024, 768), (1280, 800), (1920, 1080), (1280, 1024), (2560, 1080) })
+        foreach (var (w, h) in new[] { (720, 540), (1024, 768), (1280, 800), (1920, 1080), (1280, 1024), (2560, 1080) })
             foreach (var state in new[] { "main", "options", "language", "rules", "statistics", "continue" })
                 data.Add(w, h, state);
         return data;

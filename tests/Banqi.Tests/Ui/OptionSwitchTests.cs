@@ -62,6 +62,19 @@ public sealed class OptionSwitchTests : IDisposable
     }
 
     [Fact]
+    public void The_pace_switch_is_kept()
+    {
+        using (var host = MenuDriver.Start(_data))
+        {
+            host.Click("Options");
+            Assert.Equal("Pace: Standard", MenuDriver.CaptionText("Pace"));
+            host.Click("Pace");
+            Assert.Equal("Pace: Fast", MenuDriver.CaptionText("Pace"));
+        }
+        Assert.Equal(1, new PreferencesStore(_data, _ => { }).GetInt(GameState.PaceKey));
+    }
+
+    [Fact]
     public void A_level_chosen_in_the_options_is_the_one_that_plays_after_a_restart()
     {
         using (var host = MenuDriver.Start(_data))
