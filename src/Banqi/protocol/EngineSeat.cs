@@ -11,7 +11,10 @@ public readonly record struct SeatAnswer(string? Move, string? Failure, long Mil
 public abstract class EngineSeat : IDisposable
 {
     public const int HandshakeMs = 15_000;
-    protected readonly BlockingCollection<string?> Lines = new();
+    /// <summary>No line of the protocol comes near this; an engine that writes a longer one is broken.</summary>
+    public const int MaxLineLength = 1 << 16;
+    // Bounded: an engine that floods its output waits for the runner, it does not fill the memory.
+    protected readonly BlockingCollection<string?> Lines = new(boundedCapacity: 4096);
     public string Name { get; }
     /// <summary>The engine's own name, from its "id name" line.</summary>
     public string? Id { get; private set; }
@@ -121,6 +124,7 @@ public sealed class BuiltinSeat : EngineSeat
 public sealed class ProcessSeat : EngineSeat
 {
     private readonly Process? _process;
+    private volatile bool _disposed;
 
     public ProcessSeat(string name, ProcessStartInfo start) : base(name)
     {
@@ -145,10 +149,12 @@ public sealed class ProcessSeat : EngineSeat
             try
             {
                 string? line;
-                while ((line = process.StandardOutput.ReadLine()) != null) Lines.Add(line);
+                while (!_disposed && (line = ReadLine(process.StandardOutput)) != null)
+                    while (!Lines.TryAdd(line, 200))
+                        if (_disposed) return;
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException) { }
-            finally { try { Lines.Add(null); } catch (InvalidOperationException) { } }
+            finally { try { Lines.TryAdd(null, 1000); } catch (InvalidOperationException) { } }
         }) { IsBackground = true, Name = "engine " + name }.Start();
         // What it writes to its error stream is its own business; read so that it never blocks.
         new Thread(() =>
@@ -156,6 +162,20 @@ public sealed class ProcessSeat : EngineSeat
             try { while (process.StandardError.ReadLine() != null) { } }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException) { }
         }) { IsBackground = true, Name = "engine errors " + name }.Start();
+    }
+
+    /// <summary>One line, or null at the end of the output or at a line too long to be the protocol's (the engine then counts as gone).</summary>
+    private static string? ReadLine(StreamReader reader)
+    {
+        var line = new StringBuilder();
+        while (true)
+        {
+            int c = reader.Read();
+            if (c < 0) return line.Length > 0 ? line.ToString() : null;
+            if (c == '\n') return line.ToString().TrimEnd('\r');
+            if (line.Length >= MaxLineLength) return null;
+            line.Append((char)c);
+        }
     }
 
     protected override bool Send(string line)
@@ -175,6 +195,7 @@ public sealed class ProcessSeat : EngineSeat
 
     public override void Dispose()
     {
+        _disposed = true;
         if (_process == null) return;
         try
         {

@@ -87,6 +87,8 @@ public sealed class MatchRunnerTests : IDisposable
         { "cheater", "echo 'bestmove a1-h4'", "which the rules do not allow" },
         { "babbler", "echo 'bestmove zz9'", "which is no action" },
         { "peeker", "echo 'bestmove a1=K'", "named the face-down piece of a1" },
+        // A line longer than any of the protocol's (a megabyte without an end) is a broken engine, read no further.
+        { "flooder", "head -c 1000000 /dev/zero | tr '\\0' x; echo", "crashed" },
     };
 
     [Theory]
