@@ -43,7 +43,14 @@ public static class EngineMatch
 
     /// <summary>Plays a match: seats[0] is the first engine, playing firstColor. The record gets every line of it.</summary>
     public static SelfPlayResult Play(int number, int seed, bool swap, EngineSeat[] seats, MatchLimits limits, MatchRecord record,
-        CancellationToken stop = default)
+        CancellationToken stop = default) => Play(number, seed, swap, seats, limits, record, new int[2], stop);
+
+    /// <summary>
+    /// As above, counting per engine (0 the first) the positions its actions brought back a third
+    /// time with the same side to move: going round in circles.
+    /// </summary>
+    public static SelfPlayResult Play(int number, int seed, bool swap, EngineSeat[] seats, MatchLimits limits, MatchRecord record,
+        int[] thirdTimes, CancellationToken stop = default)
     {
         var (deal, firstMover, color) = Deal(seed);
         if (swap) color = 1 - color;
@@ -63,6 +70,7 @@ public static class EngineMatch
             return r;
         }
         foreach (var seat in bySide) seat.NewGame();
+        var seen = new Dictionary<string, int>();
         while (true)
         {
             if (stop.IsCancellationRequested) return End("aborted", null, "stopped");
@@ -96,6 +104,11 @@ public static class EngineMatch
             history.Append(entry);
             p.Apply(entry);
             moves.Add(entry.ActionText);
+            // The whole position (the side to move is in it); a capture or a turn-over makes every later one new.
+            if (entry.isOpen || entry.isCapture) seen.Clear();
+            string key = PublicPosition.Of(p).ToFen();
+            int times = seen[key] = seen.GetValueOrDefault(key) + 1;
+            if (times == 3) thirdTimes[side == color ? 0 : 1]++;
         }
     }
 

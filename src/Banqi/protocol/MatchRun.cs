@@ -95,7 +95,9 @@ public static class MatchRun
                     return r;
                 }
             }
-            return EngineMatch.Play(number, seed, swap, seats, options.Limits, record, stop);
+            var third = new int[2];
+            var result = EngineMatch.Play(number, seed, swap, seats, options.Limits, record, third, stop);
+            return result with { ThirdTimes = third };
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -134,9 +136,14 @@ public sealed class MatchSummary
         Sprt = sprt;
     }
 
+    /// <summary>Positions each engine brought back a third time with the same side to move, over the run.</summary>
+    public int[] ThirdTimes { get; } = new int[2];
+
     public void Add(SelfPlayResult r)
     {
         Results.Add(r);
+        if (r.ThirdTimes is { } t)
+            for (int e = 0; e < 2; e++) ThirdTimes[e] += t[e];
         switch (r.Result)
         {
             case "draw": Draws++; break;
@@ -199,6 +206,7 @@ public sealed class MatchSummary
             Engines[0], Engines[1], Matches, Wins, Draws, Losses, Aborted, Failed, Score, lo, hi,
             !double.IsFinite(elo) ? (elo > 0 ? "+inf (no match lost)" : "-inf (no match won)")
             : double.IsFinite(eloError) ? string.Format(c, "{0:+0;-0;0} ± {1:0}", elo, eloError) : string.Format(c, "{0:+0;-0;0}", elo));
+        text += string.Format(c, "; positions brought back a third time: {0} by the first, {1} by the second", ThirdTimes[0], ThirdTimes[1]);
         if (Sprt is { } h)
             text += string.Format(c, "; SPRT [{0},{1}] LLR {2:0.00} ({3:0.00}, {4:0.00}): {5}", h.Elo0, h.Elo1, Llr, LowerBound, UpperBound,
                 Verdict switch { "H1" => "H1 accepted", "H0" => "H0 accepted", _ => "undecided" });

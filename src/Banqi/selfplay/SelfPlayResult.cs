@@ -4,5 +4,7 @@ namespace Banqi.SelfPlay;
 public sealed record SelfPlayResult(string Result, int? Loser, string Reason, int Actions, int FirstMover, int ComputerColor)
 {
     public bool IsLoss => Result == "loss";
+    /// <summary>Engine matches: positions each engine (the first, the second) brought back a third time.</summary>
+    public int[]? ThirdTimes { get; init; }
     public int? Winner => Loser is int l ? 1 - l : null;
 }

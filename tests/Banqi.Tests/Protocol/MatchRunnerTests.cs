@@ -46,6 +46,27 @@ public sealed class MatchRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Positions_brought_back_a_third_time_are_counted_for_the_engine_that_brought_them()
+    {
+        // The classic ladder circles often enough for a few matches to show it.
+        var (summary, record) = Run(new[] { "builtin:classic", "builtin:expert" }, 6, 3, new MatchLimits(Nodes: 2000));
+        var recount = new int[2];
+        foreach (var m in RecordReader.Read(new StringReader(record)))
+        {
+            var seen = new Dictionary<string, int>();
+            for (int k = 1; k <= m.Actions.Count; k++)
+            {
+                var e = m.Actions[k - 1];
+                if (e.isOpen || e.isCapture) seen.Clear();
+                string key = PublicPosition.Of(m.BoardAfter(k)).ToFen();
+                if ((seen[key] = seen.GetValueOrDefault(key) + 1) == 3) recount[e.side == m.ComputerColor ? 0 : 1]++;
+            }
+        }
+        Assert.Equal(recount, summary.ThirdTimes);
+        Assert.Contains($"third time: {recount[0]} by the first, {recount[1]} by the second", summary.Format());
+    }
+
+    [Fact]
     public void Our_engine_as_a_process_plays_exactly_as_the_level_in_process()
     {
         var limits = new MatchLimits(Nodes: 3000);
