@@ -55,9 +55,6 @@ public sealed class EngineGame
 
     private static ExpertView ViewOf(PublicPosition p)
     {
-        var view = new ExpertView { SideToMove = p.sideToMove, DrawCount = p.drawCount, DrawMoves = GameControl.OnePlayerDrawMoves };
-        Array.Copy(p.cells, view.Cell, PublicPosition.Cells);
-        Array.Copy(p.hidden, view.Hidden, p.hidden.Length);
-        return view;
+        return new ExpertView(p.Clone()) { DrawMoves = GameControl.OnePlayerDrawMoves };
     }
 }

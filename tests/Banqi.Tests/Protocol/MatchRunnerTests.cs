@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Banqi.Core;
 using Banqi.Protocol;
 using Banqi.Replay;
 using Banqi.Tests.Desktop;

@@ -30,19 +30,22 @@ public readonly record struct ExpertChoice(MatchAction? Action, long Nodes, int 
 }
 
 /// <summary>
-/// What a player sees of the position: face-up pieces by cell, face-down cells without their
-/// identity, the counts of face-down pieces per side and rank, the side to move and the draw counter.
-/// Made on the main thread; searched on any thread.
+/// What the expert searches: the position as a player sees it (<see cref="PublicPosition"/>: no
+/// face-down piece's identity, only the counts) with what the search remembers of the match and
+/// the draw rule's length. Made on the main thread; searched on any thread.
 /// </summary>
 public sealed class ExpertView : ISquares
 {
-    public const int Cells = GameControl.Columns * GameControl.Rows;
+    public const int Cells = PublicPosition.Cells;
+    public readonly PublicPosition Position;
     /// <summary>Per cell: -1 empty, -2 face down, else side * 7 + rank.</summary>
-    public readonly sbyte[] Cell = new sbyte[Cells];
+    public sbyte[] Cell => Position.cells;
     /// <summary>Face-down pieces still unknown, [side * 7 + rank].</summary>
-    public readonly int[] Hidden = new int[14];
-    public int SideToMove;
-    public int DrawCount;
+    public int[] Hidden => Position.hidden;
+    public int SideToMove { get => Position.sideToMove; set => Position.sideToMove = value; }
+    public int DrawCount { get => Position.drawCount; set => Position.drawCount = value; }
+
+    public ExpertView(PublicPosition? position = null) => Position = position ?? new PublicPosition();
     /// <summary>Quiet moves after which, with every piece face up, the draw may be taken.</summary>
     public int DrawMoves = GameControl.OnePlayerDrawMoves;
 
@@ -60,7 +63,7 @@ public sealed class ExpertView : ISquares
 
     public const sbyte Empty = Square.EmptyCode, FaceDown = Square.FaceDownCode;
 
-    public Square At(int x, int z) => new(Cell[z * GameControl.Columns + x]);
+    public Square At(int x, int z) => Position.At(x, z);
 
     /// <summary>The key of the position, without the draw counter: the same for every visit of it.</summary>
     public ulong PositionKey => SearchBoard.From(this).PositionKey;
@@ -91,14 +94,7 @@ public static class ExpertPlayer
     /// <summary>A position as its side to move sees it: the face-down pieces only by their counts.</summary>
     public static ExpertView Capture(MatchPosition p, int drawMoves = GameControl.OnePlayerDrawMoves)
     {
-        var view = new ExpertView { SideToMove = p.sideToMove, DrawCount = p.drawCount, DrawMoves = drawMoves };
-        for (int z = 0; z < GameControl.Rows; z++)
-            for (int x = 0; x < GameControl.Columns; x++)
-            {
-                view.Cell[z * GameControl.Columns + x] = p.At(x, z).code;
-                if (p[x, z] is { isClosed: true } c) view.Hidden[c.piece.side * 7 + c.piece.rank]++;
-            }
-        return view;
+        return new ExpertView(PublicPosition.Of(p)) { DrawMoves = drawMoves };
     }
 
     /// <summary>Fills in the positions the match has been through, so the search knows what would come back.</summary>

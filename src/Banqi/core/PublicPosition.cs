@@ -1,7 +1,6 @@
 using System.Text;
-using Banqi.Core;
 
-namespace Banqi.Protocol;
+namespace Banqi.Core;
 
 /// <summary>
 /// A position as a player at the board knows it: every cell (empty, face down, or a face-up piece),
