@@ -12,7 +12,10 @@ public static class EngineCommand
     public static Command Create()
     {
         var level = new Option<string>("--level") { Description = "The level that plays: expert (the search) or classic (the one-move ladder)", DefaultValueFactory = _ => "expert" };
-        level.AcceptOnlyFromAmong("expert", "classic");
+        level.Validators.Add(r =>
+        {
+            if (r.GetValue(level) is not ("expert" or "classic")) r.AddError($"--level is expert or classic, not \"{r.GetValue(level)}\".");
+        });
         var command = new Command("engine", "Play through the engine protocol on standard input and output") { level };
         command.SetAction(parse => Run(parse.GetValue(level)!, Console.In, Console.Out));
         return command;

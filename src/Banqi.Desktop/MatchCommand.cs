@@ -37,7 +37,7 @@ public static class MatchCommand
         {
             if (r.GetValue(engines) is not { Length: 2 }) r.AddError("--engine is given twice: the first engine and the second.");
             int limits = (r.GetValue(nodes) != null ? 1 : 0) + (r.GetValue(movetime) != null ? 1 : 0) + (r.GetValue(tc) != null ? 1 : 0);
-            if (limits > 1) r.AddError("Give one of --nodes, --movetime and --tc.");
+            if (limits > 1) r.AddError("--nodes, --movetime and --tc each set the limit: give one of them.");
             if (r.GetValue(nodes) is long n && n < 1) r.AddError("--nodes wants a whole number of at least 1.");
             if (r.GetValue(movetime) is int ms && ms < 1) r.AddError("--movetime wants a whole number of milliseconds of at least 1.");
             if (r.GetValue(tc) is string t && ParseClock(t) == null) r.AddError($"--tc wants MAIN+INC in seconds, for example 60+1, not \"{t}\".");

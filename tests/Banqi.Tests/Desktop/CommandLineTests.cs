@@ -70,6 +70,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--noise", "monkey", "--matches", "1", "--noise", "abc")]
     [InlineData("--noise", "monkey", "--matches", "1", "--noise", "NaN")]
     [InlineData("--noise", "monkey", "--matches", "1", "--noise", "-0.5")]
+    [InlineData("--engine", "match", "--engine", "builtin:expert")]
+    [InlineData("--tc", "match", "--engine", "builtin:expert", "--engine", "builtin:classic", "--tc", "5")]
+    [InlineData("--nodes", "match", "--engine", "builtin:expert", "--engine", "builtin:classic", "--nodes", "10", "--movetime", "10")]
+    [InlineData("--sprt", "match", "--engine", "builtin:expert", "--engine", "builtin:classic", "--sprt", "10,0")]
+    [InlineData("--level", "engine", "--level", "master")]
     public void A_bad_value_is_one_line_naming_its_option_and_exit_1(string option, params string[] args)
     {
         var result = GameProcess.RunPlain(args, NoDisplay);
