@@ -21,6 +21,7 @@ public sealed class LayerTests
     [InlineData("core", "Gameplay|Ai|Ui|Settings|Scenes|SelfPlay|Replay|Qa|Device|Tools|Engine")]
     [InlineData("ui", "Scenes|SelfPlay|Qa")]
     [InlineData("ai", "Ui|Settings|Scenes|SelfPlay|Replay|Qa")]
+    [InlineData("protocol", "Ui|Settings|Scenes|Replay|Qa")]
     public void A_folder_uses_none_of_the_layers_above_it(string folder, string above)
     {
         var uses = new Regex($@"\bBanqi\.({above})\b");
