@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Banqi.Ai;
 using Banqi.Ai.Expert;
 using Banqi.Core;
