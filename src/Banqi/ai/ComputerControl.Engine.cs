@@ -14,6 +14,8 @@ public sealed partial class ComputerControl
     public const int EngineMoveMs = 500;
     /// <summary>Beyond its time and this grace the engine has failed.</summary>
     public const int EngineGraceMs = 2000;
+    /// <summary>A player waits this long at most for an engine to say it is there.</summary>
+    public const int EngineStartMs = 5000;
 
     private EngineSeat? engineSeat;
     /// <summary>The command line of the engine the Engine level starts; set with the level.</summary>
@@ -36,7 +38,7 @@ public sealed partial class ComputerControl
             var starting = Task.Run(() =>
             {
                 var seat = open(command);
-                return seat.Start(Array.Empty<string>(), out var why) ? (seat, (string?)null) : (seat, why);
+                return seat.Start(Array.Empty<string>(), out var why, EngineStartMs) ? (seat, (string?)null) : (seat, why);
             });
             // Headless, the frame waits for the engine, so the game's clock does not run ahead of it.
             if (!thinkInBackground) starting.Wait();

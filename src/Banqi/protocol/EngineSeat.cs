@@ -25,28 +25,28 @@ public abstract class EngineSeat : IDisposable
     public abstract void Dispose();
 
     /// <summary>The handshake and the ready check; false with why when the engine does not answer as the protocol says.</summary>
-    public bool Start(IEnumerable<string> options, out string why)
+    public bool Start(IEnumerable<string> options, out string why, int handshakeMs = HandshakeMs)
     {
         why = "";
         if (!Send("banqi")) { why = "it could not be started"; return false; }
         var deadline = Stopwatch.StartNew();
         while (true)
         {
-            var line = Next(HandshakeMs - deadline.ElapsedMilliseconds);
+            var line = Next(handshakeMs - deadline.ElapsedMilliseconds);
             if (line == null) { why = "it did not answer banqi with banqiok"; return false; }
             if (line.StartsWith("id name ", StringComparison.Ordinal)) Id = line[8..].Trim();
             if (line == "banqiok") break;
         }
         foreach (var option in options) Send(option);
-        return Ready(out why);
+        return Ready(out why, handshakeMs);
     }
 
-    public bool Ready(out string why)
+    public bool Ready(out string why, int waitMs = HandshakeMs)
     {
         why = "";
         if (!Send("isready")) { why = "it is gone"; return false; }
         var deadline = Stopwatch.StartNew();
-        while (Next(HandshakeMs - deadline.ElapsedMilliseconds) is { } line)
+        while (Next(waitMs - deadline.ElapsedMilliseconds) is { } line)
             if (line == "readyok") return true;
         why = "it did not answer isready";
         return false;
