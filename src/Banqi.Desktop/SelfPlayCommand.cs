@@ -31,7 +31,7 @@ public static class SelfPlayCommand
             Description = "The level of the game's computer seat: classic (the one-move ladder) or expert (the search)",
             DefaultValueFactory = _ => "classic",
         };
-        computer.AcceptOnlyFromAmong("classic", "expert");
+        computer.AcceptOnlyFromAmong("classic", "expert", "beginner", "master");
         var paired = new Option<bool>("--paired") { Description = "Play each deal twice, the second time with the colours swapped" };
         var jobs = new Option<int>("--jobs")
         {
@@ -61,7 +61,10 @@ public static class SelfPlayCommand
                 // Workers must agree on the run's seed, so an absent one is drawn here.
                 Seed = parse.GetValue(seed) ?? Random.Shared.Next(),
                 Opponent = parse.GetValue(opponent) switch { "random" => Opponent.Random, "expert" => Opponent.Expert, _ => Opponent.Classic },
-                Computer = parse.GetValue(computer) == "expert" ? ComputerLevel.Expert : ComputerLevel.Classic,
+                Computer = parse.GetValue(computer) switch
+                {
+                    "expert" => ComputerLevel.Expert, "beginner" => ComputerLevel.Beginner, "master" => ComputerLevel.Master, _ => ComputerLevel.Classic,
+                },
                 Paired = parse.GetValue(paired),
                 ExpertNodes = parse.GetValue(nodes),
                 DataDirectory = HeadlessData.Directory(parse.GetValue(dataDir)),

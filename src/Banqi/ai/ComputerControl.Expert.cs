@@ -13,6 +13,20 @@ public sealed partial class ComputerControl
     /// <summary>How this computer plays; fixed at the start of a match.</summary>
     public ComputerLevel level = ComputerLevel.Classic;
     public SearchLimits expertLimits = SearchLimits.Standard;
+
+    /// <summary>The beginner searches this few nodes, and one action in this many is a slip: any legal action.</summary>
+    public const long BeginnerNodes = 300;
+    public const int BeginnerSlipOneIn = 3;
+    /// <summary>The master: a second a move in the window; headless, a node budget of about that second.</summary>
+    public static readonly SearchLimits MasterLimits = new(600_000, TimeSpan.FromSeconds(1));
+
+    /// <summary>The search's limits at this computer's level.</summary>
+    public SearchLimits LevelLimits => level switch
+    {
+        ComputerLevel.Beginner => new SearchLimits(BeginnerNodes),
+        ComputerLevel.Master => MasterLimits,
+        _ => expertLimits,
+    };
     /// <summary>In the window the search runs on a worker under its time cap; headless it is waited for, by nodes alone.</summary>
     public bool thinkInBackground = BanqiGame.Options.ThinkInBackground;
     private readonly SearchRunner search = new();
@@ -37,7 +51,7 @@ public sealed partial class ComputerControl
             yield break;
         }
 
-        int stamp = search.Begin(view, expertLimits, thinkInBackground);
+        int stamp = search.Begin(view, LevelLimits, thinkInBackground);
         SearchAnswer answer;
         while ((answer = search.Poll(stamp, control.Squares)).Status == SearchStatus.Thinking)
         {
@@ -60,7 +74,15 @@ public sealed partial class ComputerControl
             StartCoroutine(FindAction());
             yield break;
         }
-        for (var perform = Perform(answer.Action!.Value); perform.MoveNext();) yield return perform.Current;
+        var action = answer.Action!.Value;
+        // A beginner slips now and then: a legal action of any kind, the way a new player might.
+        if (level == ComputerLevel.Beginner && Rng.Range(0, BeginnerSlipOneIn) == 0)
+        {
+            var legal = new List<MatchAction>();
+            Rules.Collect(control.Squares, computerColor, legal);
+            if (legal.Count > 0) action = legal[Rng.Range(0, legal.Count)];
+        }
+        for (var perform = Perform(action); perform.MoveNext();) yield return perform.Current;
         if (control.isGameCompleted || stamp != search.Stamp) yield break;
         control.ComputerFinishedAction();
     }

@@ -31,6 +31,8 @@ public sealed class SideIndex : Behaviour
         {
             Banqi.Core.ComputerLevel.Expert => "Computer Expert Caption",
             Banqi.Core.ComputerLevel.Engine => "Computer Engine Caption",
+            Banqi.Core.ComputerLevel.Beginner => "Computer Beginner Caption",
+            Banqi.Core.ComputerLevel.Master => "Computer Master Caption",
             _ => "Computer",
         };
 

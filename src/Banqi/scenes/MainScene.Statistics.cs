@@ -27,11 +27,21 @@ public static partial class MainScene
         var rows = new List<Widget>();
         var values = new List<Label[]>();
         var assisted = new List<Label>();
-        foreach (var (line, title) in StatisticsPanel.Cards)
+        foreach (var (computer, title) in StatisticsPanel.Cards)
         {
-            var card = UiKit.Panel(panel, "Statistics Card " + line, Anchor.Top, Vector2.Zero, CardSize, UiKit.ButtonTexture, blocksInput: false);
-            UiKit.Label(card.gameObject, "Card Title", title, Anchor.Top, new Vector2(0, 6), new Vector2(420, 28), 22, UiKit.Lacquer);
-            var keys = line == Banqi.Settings.MatchStatistics.TwoPlayers ? SidedFigureKeys : FigureKeys;
+            var card = UiKit.Panel(panel, computer ? "Statistics Card Computer" : "Statistics Card Two Players", Anchor.Top, Vector2.Zero, CardSize,
+                UiKit.ButtonTexture, blocksInput: false);
+            var heading = UiKit.Label(card.gameObject, "Card Title", title, Anchor.Top, new Vector2(0, 6), new Vector2(340, 28), 22, UiKit.Lacquer);
+            if (computer)
+            {
+                // The computer's levels one at a time: the arrows step down and up the ladder.
+                stats.levelTitle = heading;
+                UiKit.IconButton(card.gameObject, "Statistics Previous Level", null, IconKind.Arrow, stats.OnClickPreviousLevel,
+                    Anchor.TopLeft, new Vector2(8, 4), new Vector2(40, 32), 20);
+                UiKit.IconButton(card.gameObject, "Statistics Next Level", null, IconKind.Play, stats.OnClickNextLevel,
+                    Anchor.TopRight, new Vector2(-8, 4), new Vector2(40, 32), 20);
+            }
+            var keys = computer ? FigureKeys : SidedFigureKeys;
             var figures = new Label[keys.Length];
             float cell = (CardSize.X - 20) / FiguresPerRow;
             for (int i = 0; i < keys.Length; i++)

@@ -40,7 +40,7 @@ public sealed class SelfPlayMatch
         _number = number;
         _seed = seed;
         _opponentName = NameOf(opponent);
-        _computerName = computer == ComputerLevel.Expert ? "expert" : "classic";
+        _computerName = computer.Name();
         _actionLimit = actionLimit;
         host.Engine.Random.Reseed(seed);
         GameState.share.currentGameMode = 0;

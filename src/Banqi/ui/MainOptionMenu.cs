@@ -54,14 +54,14 @@ public sealed class MainOptionMenu : Behaviour
 
     public void OnClickLevelLabel()
     {
-        // Classic, Expert, and the outside engine when one is set, in turn.
+        // Up the ladder (Beginner, Classic, Expert, Master), then the outside engine when one is set, and round.
         bool engine = GameState.share.engineCommand.Length > 0;
-        GameState.share.computerLevel = GameState.share.computerLevel switch
-        {
-            ComputerLevel.Classic => ComputerLevel.Expert,
-            ComputerLevel.Expert when engine => ComputerLevel.Engine,
-            _ => ComputerLevel.Classic,
-        };
+        var ladder = ComputerLevels.Ladder;
+        var now = GameState.share.computerLevel;
+        int at = Array.IndexOf(ladder, now);
+        GameState.share.computerLevel = at >= 0 && at + 1 < ladder.Length ? ladder[at + 1]
+            : now != ComputerLevel.Engine && engine ? ComputerLevel.Engine
+            : ladder[0];
         UpdateLevelLabel();
     }
 
@@ -94,7 +94,11 @@ public sealed class MainOptionMenu : Behaviour
 
     /// <summary>The caption key of the level switch.</summary>
     public static string LevelKey(ComputerLevel level) =>
-        level switch { ComputerLevel.Expert => "Computer Expert", ComputerLevel.Engine => "Computer Engine", _ => "Computer Classic" };
+        level switch
+        {
+            ComputerLevel.Expert => "Computer Expert", ComputerLevel.Engine => "Computer Engine",
+            ComputerLevel.Beginner => "Computer Beginner", ComputerLevel.Master => "Computer Master", _ => "Computer Classic",
+        };
 
     // The label keeps the key, not the text, so it follows a change of language.
     private static void Show(Label? label, SpriteWidget? icon, bool on, string onKey, string offKey)

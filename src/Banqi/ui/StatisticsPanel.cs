@@ -1,4 +1,5 @@
 using System.Globalization;
+using Banqi.Core;
 using Banqi.Engine;
 using Banqi.Settings;
 
@@ -10,13 +11,34 @@ namespace Banqi.Ui;
 /// </summary>
 public sealed class StatisticsPanel : Behaviour
 {
-    /// <summary>The lines shown, in order, with the card title of each.</summary>
-    public static readonly (string Line, string Title)[] Cards =
+    /// <summary>
+    /// Two cards: the computer's, at one level of the ladder at a time (its arrows step through
+    /// them), and the two players'. Each with its key-maker and its title key.
+    /// </summary>
+    public static readonly (bool Computer, string Title)[] Cards =
     {
-        ("one-player-classic", "Statistics Classic"),
-        ("one-player-expert", "Statistics Expert"),
-        (MatchStatistics.TwoPlayers, "Statistics Two Players"),
+        (true, "Statistics Classic"),
+        (false, "Statistics Two Players"),
     };
+
+    /// <summary>The level the computer's card shows; it opens at the level chosen in the options.</summary>
+    public ComputerLevel shownLevel = ComputerLevel.Classic;
+    public Label? levelTitle;
+
+    public static string TitleKey(ComputerLevel level) => "Statistics " + level;
+
+    public void OnClickNextLevel() => StepLevel(+1);
+    public void OnClickPreviousLevel() => StepLevel(-1);
+
+    private void StepLevel(int by)
+    {
+        var ladder = ComputerLevels.Ladder;
+        int at = Math.Max(0, Array.IndexOf(ladder, shownLevel));
+        shownLevel = ladder[(at + by + ladder.Length) % ladder.Length];
+        Refresh();
+    }
+
+    private string LineOf(int card) => Cards[card].Computer ? MatchStatistics.KeyFor(true, shownLevel) : MatchStatistics.TwoPlayers;
 
     public GameObject? mainMenu;
     /// <summary>Per card: matches, wins, losses, draws, longest streak, mean length.</summary>
@@ -28,6 +50,8 @@ public sealed class StatisticsPanel : Behaviour
 
     protected override void OnEnable()
     {
+        var chosen = GameState.share.computerLevel;
+        shownLevel = Array.IndexOf(ComputerLevels.Ladder, chosen) >= 0 ? chosen : ComputerLevel.Classic;
         confirmRow?.SetActive(false);
         clearButton?.SetActive(true);
         Refresh();
@@ -66,10 +90,11 @@ public sealed class StatisticsPanel : Behaviour
 
     public void Refresh()
     {
+        if (levelTitle != null) levelTitle.Key = TitleKey(shownLevel);
         var stats = StatisticsFile.Current.Statistics;
         for (int i = 0; i < values.Length && i < Cards.Length; i++)
         {
-            var line = stats[Cards[i].Line];
+            var line = stats[LineOf(i)];
             var v = values[i];
             v[0].Text = Number(line.matches);
             v[1].Text = Number(line.wins);
@@ -79,8 +104,8 @@ public sealed class StatisticsPanel : Behaviour
             // No length before the first match, rather than a mean of nothing.
             v[5].Text = line.matches == 0 ? "–" : Math.Round(line.MeanLength).ToString(CultureInfo.InvariantCulture);
             if (i >= assisted.Length) continue;
-            var help = stats[Cards[i].Line + MatchStatistics.AssistedSuffix];
-            string key = MatchStatistics.IsSided(Cards[i].Line) ? "Statistics Assisted Sided" : "Statistics Assisted";
+            var help = stats[LineOf(i) + MatchStatistics.AssistedSuffix];
+            string key = MatchStatistics.IsSided(LineOf(i)) ? "Statistics Assisted Sided" : "Statistics Assisted";
             assisted[i].Text = string.Format(CultureInfo.InvariantCulture, Loc.Get(key), help.matches, help.wins, help.losses);
         }
     }

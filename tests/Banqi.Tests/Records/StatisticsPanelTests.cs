@@ -25,7 +25,7 @@ public sealed class StatisticsPanelTests
         host.Click("Statistics");
         Assert.False(MenuDriver.IsShown("Main Menu"));
         Assert.Equal(new[] { "3", "2", "1", "0", "2", "33" }, Figures(0));
-        Assert.Equal(new[] { "0", "0", "0", "0", "0", "–" }, Figures(2));
+        Assert.Equal(new[] { "0", "0", "0", "0", "0", "–" }, Figures(1));
 
         host.Click("Clear Statistics");
         host.Click("Confirm Clear No");
@@ -53,7 +53,32 @@ public sealed class StatisticsPanelTests
         var panel = host.Engine.FindObjectOfType<StatisticsPanel>()!;
         Assert.Equal("3", Figures(0)[0]);
         Assert.Equal("Assisted: 2 played, 1 won, 1 lost", panel.assisted[0].Text);
-        Assert.Equal("Assisted: 0 played, Red won 0, Black won 0", panel.assisted[2].Text);
+        Assert.Equal("Assisted: 0 played, Red won 0, Black won 0", panel.assisted[1].Text);
+    }
+
+    [Fact]
+    public void The_computers_card_steps_through_the_levels_of_the_ladder()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(StatisticsFile.FileName), Saved.Replace("}}}", "}, \"one-player-master\": {\"matches\": 1, " +
+            "\"wins\": 0, \"losses\": 1, \"draws\": 0, \"streak\": 0, \"longestStreak\": 0, \"actions\": 90}}}"));
+        using var host = MenuDriver.Start(folder.Path);
+        host.Click("Statistics");
+        var panel = host.Engine.FindObjectOfType<StatisticsPanel>()!;
+        var seen = new List<(string Title, string Played)>();
+        for (int i = 0; i < 4; i++)
+        {
+            seen.Add((panel.levelTitle!.Text, Figures(0)[0]));
+            host.Click("Statistics Next Level");
+        }
+        Assert.Equal(new[]
+        {
+            ("Against the Computer: Classic", "3"), ("Against the Computer: Expert", "0"),
+            ("Against the Computer: Master", "1"), ("Against the Computer: Beginner", "0"),
+        }, seen);
+        Assert.Equal("Against the Computer: Classic", panel.levelTitle!.Text);
+        host.Click("Statistics Previous Level");
+        Assert.Equal("Against the Computer: Beginner", panel.levelTitle!.Text);
     }
 
     [Fact]

@@ -47,10 +47,10 @@ public sealed class OptionSwitchTests : IDisposable
     }
 
     [Theory]
-    // Without an engine's command line the switch goes Classic, Expert, Classic; with one, Engine comes after Expert.
-    [InlineData(null, new[] { "Computer: Expert", "Computer: Classic" })]
-    [InlineData("builtin:expert", new[] { "Computer: Expert", "Computer: Engine", "Computer: Classic" })]
-    public void The_level_switch_offers_the_engine_once_one_is_set(string? command, string[] captions)
+    // From Classic up the ladder and round from Beginner; with an engine's command line, Engine comes after Master.
+    [InlineData(null, new[] { "Computer: Expert", "Computer: Master", "Computer: Beginner", "Computer: Classic" })]
+    [InlineData("builtin:expert", new[] { "Computer: Expert", "Computer: Master", "Computer: Engine", "Computer: Beginner", "Computer: Classic" })]
+    public void The_level_switch_goes_up_the_ladder_and_offers_the_engine_once_one_is_set(string? command, string[] captions)
     {
         using var host = MenuDriver.Start(_data, before: h => { if (command != null) Prefs.SetString(GameState.EngineCommandKey, command); });
         host.Click("Options");
