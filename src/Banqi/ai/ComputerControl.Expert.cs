@@ -14,9 +14,9 @@ public sealed partial class ComputerControl
     public ComputerLevel level = ComputerLevel.Classic;
     public SearchLimits expertLimits = SearchLimits.Standard;
 
-    /// <summary>The beginner searches this few nodes, and one action in this many is a slip: any legal action.</summary>
-    public const long BeginnerNodes = 300;
-    public const int BeginnerSlipOneIn = 3;
+    /// <summary>The beginner searches this few nodes, and this many of its actions in three are slips: any legal action.</summary>
+    public const long BeginnerNodes = 100;
+    public const int BeginnerSlipsInThree = 2;
     /// <summary>The master: a second a move in the window; headless, a node budget of about that second.</summary>
     public static readonly SearchLimits MasterLimits = new(600_000, TimeSpan.FromSeconds(1));
 
@@ -76,7 +76,7 @@ public sealed partial class ComputerControl
         }
         var action = answer.Action!.Value;
         // A beginner slips now and then: a legal action of any kind, the way a new player might.
-        if (level == ComputerLevel.Beginner && Rng.Range(0, BeginnerSlipOneIn) == 0)
+        if (level == ComputerLevel.Beginner && Rng.Range(0, 3) < BeginnerSlipsInThree)
         {
             var legal = new List<MatchAction>();
             Rules.Collect(control.Squares, computerColor, legal);
