@@ -18,7 +18,7 @@ public sealed partial class ComputerControl
     public const long BeginnerNodes = 100;
     public const int BeginnerSlipsInThree = 2;
     /// <summary>The master: a second a move in the window; headless, a node budget of about that second.</summary>
-    public static readonly SearchLimits MasterLimits = new(600_000, TimeSpan.FromSeconds(1));
+    public static readonly SearchLimits MasterLimits = new(1_500_000, TimeSpan.FromSeconds(1));
 
     /// <summary>The search's limits at this computer's level.</summary>
     public SearchLimits LevelLimits => level switch
