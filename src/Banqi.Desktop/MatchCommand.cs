@@ -82,18 +82,12 @@ public static class MatchCommand
     /// <summary>The seat of an engine as given: our levels in this process, "banqi ..." as this very program, anything else as a command.</summary>
     public static EngineSeat Seat(string spec)
     {
-        if (spec is "builtin:expert" or "builtin:classic") return new BuiltinSeat(spec["builtin:".Length..]);
         var words = ProcessSeat.Words(spec);
-        if (words.Count == 0) words.Add("");
-        ProcessStartInfo start;
-        if (words[0] == "banqi")
-        {
-            // This program, however it was started (its own executable, or a dll under dotnet).
-            string self = Environment.ProcessPath ?? "banqi";
-            start = new ProcessStartInfo(self);
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(MatchCommand).Assembly.Location);
-        }
-        else start = new ProcessStartInfo(words[0]);
+        if (words.Count == 0 || words[0] != "banqi") return EngineSeats.FromCommand(spec);
+        // This program, however it was started (its own executable, or a dll under dotnet).
+        string self = Environment.ProcessPath ?? "banqi";
+        var start = new ProcessStartInfo(self);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(MatchCommand).Assembly.Location);
         foreach (var w in words.Skip(1)) start.ArgumentList.Add(w);
         return new ProcessSeat(spec, start);
     }

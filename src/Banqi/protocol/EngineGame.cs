@@ -37,21 +37,7 @@ public sealed class EngineGame
     }
 
     /// <summary>What the expert searches: the position now with the earlier ones it could come back to.</summary>
-    public ExpertView View()
-    {
-        var view = ViewOf(Now);
-        var earlier = new List<ulong>();
-        var seen = new List<ulong>();
-        foreach (var p in _earlier)
-        {
-            ulong key = ViewOf(p).PositionKey;
-            earlier.Add(key);
-            if (p.sideToMove == Now.sideToMove) seen.Add(key);
-        }
-        view.Earlier = earlier.ToArray();
-        view.Seen = seen.ToArray();
-        return view;
-    }
+    public ExpertView View() => ExpertPlayer.Remember(ViewOf(Now), _earlier);
 
     private static ExpertView ViewOf(PublicPosition p)
     {

@@ -101,22 +101,29 @@ public static class ExpertPlayer
     public static ExpertView Remember(ExpertView view, MatchHistory history)
     {
         if (history.start == null) return view;
-        var earlier = new List<ulong>();
-        var seen = new List<ulong>();
+        var earlier = new List<PublicPosition>();
         var p = history.start.Clone();
         foreach (var e in history.Entries)
         {
-            ulong key = Capture(p).PositionKey;
-            earlier.Add(key);
-            if (p.sideToMove == view.SideToMove) seen.Add(key);
+            earlier.Add(PublicPosition.Of(p));
             p.Apply(e);
-            if (e.isOpen || e.isCapture)
-            {
-                earlier.Clear();
-                seen.Clear();
-            }
+            if (e.isOpen || e.isCapture) earlier.Clear();
         }
-        view.Earlier = earlier.ToArray();
+        return Remember(view, earlier);
+    }
+
+    /// <summary>The positions given, oldest first, as the search remembers them: every one, and those with the view's side to move.</summary>
+    public static ExpertView Remember(ExpertView view, IEnumerable<PublicPosition> earlier)
+    {
+        var keys = new List<ulong>();
+        var seen = new List<ulong>();
+        foreach (var p in earlier)
+        {
+            ulong key = new ExpertView(p.Clone()).PositionKey;
+            keys.Add(key);
+            if (p.sideToMove == view.SideToMove) seen.Add(key);
+        }
+        view.Earlier = keys.ToArray();
         view.Seen = seen.ToArray();
         return view;
     }
