@@ -45,7 +45,7 @@ public sealed partial class ComputerControl
     /// </summary>
     public IEnumerator<Wait> Perform(MatchAction action)
     {
-        if (action.isOpen)
+        if (action.isOpen || action.IsEndChain)
         {
             control.Play(action);
             yield return Wait.Seconds(0.35 * control.pace);

@@ -22,5 +22,9 @@ public static class ComputerLevels
     /// <summary>The level's name in records and on the command line: "classic", "expert", ...</summary>
     public static string Name(this ComputerLevel level) => level.ToString().ToLowerInvariant();
 
+    /// <summary>The level that plays under the rules: the Classic ladder knows the game's own rules only, so house rules get the Expert.</summary>
+    public static ComputerLevel Under(ComputerLevel level, RuleSet rules) =>
+        level == ComputerLevel.Classic && !rules.IsStandard ? ComputerLevel.Expert : level;
+
     public static bool Searches(this ComputerLevel level) => level is ComputerLevel.Beginner or ComputerLevel.Expert or ComputerLevel.Master;
 }

@@ -37,6 +37,8 @@ public enum MatchActionKind
 {
     Open,
     Move,
+    /// <summary>A chain of captures ended by its player: the piece stays where it is, the turn passes.</summary>
+    EndChain,
 }
 
 /// <summary>
@@ -54,6 +56,8 @@ public enum MatchActionKind
 /// <param name="drawCountBefore">`drawCount` just before the action.</param>
 /// <param name="twistBefore">The turned piece's rotation about the vertical axis while it lay face down; 0 for a move.</param>
 /// <param name="notation">The action in the notation, numbered, read off the board before it.</param>
+/// <param name="rules">The house rules the action was played under.</param>
+/// <param name="chainGoesOn">A capture after which the same piece may capture again: its side moves again.</param>
 public sealed record MatchEntry(
     int index,
     MatchActionKind kind,
@@ -65,14 +69,17 @@ public sealed record MatchEntry(
     PieceKind? captured,
     int drawCountBefore,
     float twistBefore,
-    string notation)
+    string notation,
+    HouseRule rules = HouseRule.None,
+    bool chainGoesOn = false)
 {
     public bool isOpen => kind == MatchActionKind.Open;
+    public bool isEndChain => kind == MatchActionKind.EndChain;
     public bool isCapture => captured != null;
     public MatchAction Action => new(isOpen, from, to);
 
     /// <summary>`drawCount` after it: a turn-over leaves it, a capture resets it, a plain move adds one.</summary>
-    public int drawCountAfter => Rules.DrawCountAfter(isOpen, isCapture, drawCountBefore);
+    public int drawCountAfter => Rules.DrawCountAfter(kind, isCapture, drawCountBefore, new RuleSet(rules));
 
     /// <summary>The action in the action notation, with what the board added: "c4=P", "b2xb3".</summary>
     public string ActionText => Notation.Write(Action, isCapture, isOpen ? piece : null);

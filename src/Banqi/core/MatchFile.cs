@@ -55,7 +55,7 @@ public static class MatchFile
     /// allowed by the rules, and what its text says it shows or takes must be what the board holds.
     /// The entries come out as the game writes them. Throws InvalidDataException naming the action and why.
     /// </summary>
-    public static List<MatchEntry> Replay(MatchPosition deal, IEnumerable<string> actions, int computerColor)
+    public static List<MatchEntry> Replay(MatchPosition deal, IEnumerable<string> actions, int computerColor, RuleSet rules = default)
     {
         var p = deal.Clone();
         var entries = new List<MatchEntry>();
@@ -64,8 +64,10 @@ public static class MatchFile
             int index = entries.Count;
             string where = $"action {index + 1} ({text})";
             if (!Notation.TryParse(text, out var action)) throw new InvalidDataException($"{where} is not an action");
-            var entry = Rules.Describe(p, action, index, p.sideToMove == computerColor)
+            var entry = Rules.Describe(p, action, index, p.sideToMove == computerColor, rules)
                 ?? throw new InvalidDataException($"{where} is against the rules");
+            // The first piece shown gave its mover the other colour: so did the computer's side change.
+            if (index == 0 && entry.side != p.sideToMove && computerColor >= 0) computerColor = 1 - computerColor;
             if (entry.ActionText != text && Notation.Write(action, entry.isCapture, null) != text)
                 throw new InvalidDataException($"{where} says what the board does not hold: it is {entry.ActionText}");
             entries.Add(entry);

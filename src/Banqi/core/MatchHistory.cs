@@ -14,6 +14,8 @@ public sealed class MatchHistory
     public MatchPosition? start { get; private set; }
     /// <summary>The computer's side in a one-player match, else -1.</summary>
     public int computerColor { get; private set; } = -1;
+    /// <summary>The house rules the match is played under.</summary>
+    public RuleSet rules { get; private set; }
 
     public bool HasStart => start != null;
     public IReadOnlyList<MatchEntry> Entries => _entries;
@@ -32,10 +34,11 @@ public sealed class MatchHistory
     public event Action? Changed;
 
     /// <summary>Starts afresh from a position, with no actions.</summary>
-    public void Begin(MatchPosition startPosition, int computerSide)
+    public void Begin(MatchPosition startPosition, int computerSide, RuleSet houseRules = default)
     {
         start = startPosition.Clone();
         computerColor = computerSide;
+        rules = houseRules;
         _entries.Clear();
         Bump();
     }
@@ -44,6 +47,16 @@ public sealed class MatchHistory
     public bool Append(MatchEntry entry)
     {
         if (start == null || entry.index != _entries.Count) return false;
+        // The first turn-over rule: the first piece shown gave its mover the colour, so the colours
+        // of the start are swapped when it is the other one (both players keep who moves first).
+        if (_entries.Count == 0 && entry.side != start.sideToMove)
+        {
+            if (!rules.FirstTurn) return false;
+            var recoloured = start.Clone();
+            recoloured.sideToMove = entry.side;
+            start = recoloured;
+            if (computerColor >= 0) computerColor = 1 - computerColor;
+        }
         _entries.Add(entry);
         Bump();
         return true;
@@ -100,6 +113,30 @@ public sealed class MatchHistory
         for (int i = 0; i < k; i++) p.Apply(_entries[i]);
         return p;
     }
+
+    /// <summary>
+    /// Is the match drawn by the tournament draw after the first k actions: as many actions without
+    /// a capture or a turn-over as the rule allows, or the position (same side to move) come a third time?
+    /// </summary>
+    public bool TournamentDrawnAfter(int k)
+    {
+        if (!rules.TournamentDraw || start == null) return false;
+        k = Math.Clamp(k, 0, _entries.Count);
+        var p = start.Clone();
+        var seen = new List<string> { KeyOf(p) };
+        for (int i = 0; i < k; i++)
+        {
+            p.Apply(_entries[i]);
+            // A capture or a turn-over changes what is left: nothing before it can come back.
+            if (_entries[i].isCapture || _entries[i].isOpen) seen.Clear();
+            seen.Add(KeyOf(p));
+        }
+        if (p.drawCount >= RuleSet.TournamentDrawActions) return true;
+        string now = seen[^1];
+        return seen.Count(s => s == now) >= RuleSet.TournamentRepetitions;
+    }
+
+    private static string KeyOf(MatchPosition p) => $"{p}|{p.sideToMove}|{p.chain}";
 
     /// <summary>The position now: the start with every action applied.</summary>
     public MatchPosition? Current => PositionAfter(_entries.Count);

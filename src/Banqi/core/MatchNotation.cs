@@ -11,4 +11,8 @@ public static class MatchNotation
 
     public static string Move(int index, BoardCell from, BoardCell to, PieceKind mover, bool capture) =>
         $"{index + 1}. {mover.Glyph} {from.Name}{(capture ? 'x' : '-')}{to.Name}";
+
+    /// <summary>The end of a chain of captures: "14. 俥 c3 ∎".</summary>
+    public static string EndChain(int index, BoardCell at, PieceKind mover) =>
+        $"{index + 1}. {mover.Glyph} {at.Name} ∎";
 }

@@ -11,6 +11,8 @@ public enum MatchEndReason
     NoMoveLeft,
     /// <summary>The draw offer was taken.</summary>
     DrawAgreed,
+    /// <summary>The tournament draw: a long stretch without capture or turn-over, or a position come a third time.</summary>
+    DrawByRule,
 }
 
 /// <summary>How a match ended: the winning side (none for a draw) and why.</summary>
@@ -21,4 +23,5 @@ public readonly record struct MatchOutcome(int? winner, MatchEndReason reason)
 
     public static MatchOutcome Loss(int loser, MatchEndReason reason) => new(1 - loser, reason);
     public static MatchOutcome Draw => new(null, MatchEndReason.DrawAgreed);
+    public static MatchOutcome DrawnByRule => new(null, MatchEndReason.DrawByRule);
 }

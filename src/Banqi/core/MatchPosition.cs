@@ -12,6 +12,8 @@ public sealed class MatchPosition : ISquares
     public readonly PositionCell?[,] cells = new PositionCell?[Rules.Columns, Rules.Rows];
     public int drawCount;
     public int sideToMove;
+    /// <summary>The piece whose chain of captures goes on (it alone may act, or stop); null otherwise.</summary>
+    public BoardCell? chain;
 
     public PositionCell? this[int x, int z] => cells[x, z];
     public PositionCell? this[BoardCell c] => cells[c.x, c.z];
@@ -21,7 +23,7 @@ public sealed class MatchPosition : ISquares
 
     public MatchPosition Clone()
     {
-        var p = new MatchPosition { drawCount = drawCount, sideToMove = sideToMove };
+        var p = new MatchPosition { drawCount = drawCount, sideToMove = sideToMove, chain = chain };
         Array.Copy(cells, p.cells, cells.Length);
         return p;
     }
@@ -30,13 +32,14 @@ public sealed class MatchPosition : ISquares
     public void Apply(MatchEntry e)
     {
         if (e.isOpen) cells[e.from.x, e.from.z] = new PositionCell(e.piece, false, 0f);
-        else
+        else if (!e.isEndChain)
         {
             cells[e.to.x, e.to.z] = cells[e.from.x, e.from.z];
             cells[e.from.x, e.from.z] = null;
         }
         drawCount = e.drawCountAfter;
-        sideToMove = 1 - e.side;
+        chain = e.chainGoesOn ? e.to : null;
+        sideToMove = e.chainGoesOn ? e.side : 1 - e.side;
     }
 
     /// <summary>Pieces of a side and rank on the board, face down or face up.</summary>

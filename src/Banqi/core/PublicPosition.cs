@@ -15,6 +15,8 @@ public sealed class PublicPosition : ISquares
     public readonly int[] hidden = new int[14];
     public int sideToMove;
     public int drawCount;
+    /// <summary>The piece whose chain of captures goes on (house rule): it alone acts, or stops.</summary>
+    public BoardCell? chain;
 
     public Square At(int x, int z) => new(cells[z * Rules.Columns + x]);
 
@@ -31,7 +33,7 @@ public sealed class PublicPosition : ISquares
     /// <summary>What a player sees of a true position.</summary>
     public static PublicPosition Of(MatchPosition truth)
     {
-        var p = new PublicPosition { sideToMove = truth.sideToMove, drawCount = truth.drawCount };
+        var p = new PublicPosition { sideToMove = truth.sideToMove, drawCount = truth.drawCount, chain = truth.chain };
         for (int z = 0; z < Rules.Rows; z++)
             for (int x = 0; x < Rules.Columns; x++)
             {
@@ -43,7 +45,7 @@ public sealed class PublicPosition : ISquares
 
     public PublicPosition Clone()
     {
-        var p = new PublicPosition { sideToMove = sideToMove, drawCount = drawCount };
+        var p = new PublicPosition { sideToMove = sideToMove, drawCount = drawCount, chain = chain };
         Array.Copy(cells, p.cells, Cells);
         Array.Copy(hidden, p.hidden, hidden.Length);
         return p;
@@ -55,16 +57,25 @@ public sealed class PublicPosition : ISquares
     /// Plays an action of the side to move: a turn-over needs the piece it showed, which must be
     /// one still face down. Null when done, else why it cannot be played (nothing changed then).
     /// </summary>
-    public string? TryApply(MatchAction a, PieceKind? revealed)
+    public string? TryApply(MatchAction a, PieceKind? revealed, RuleSet rules = default)
     {
-        if (!Rules.IsLegal(this, sideToMove, a)) return $"{a} is not an action of {SideName(sideToMove)} here";
+        if (!Rules.IsLegal(this, sideToMove, a, rules, chain)) return $"{a} is not an action of {SideName(sideToMove)} here";
+        if (a.IsEndChain)
+        {
+            chain = null;
+            sideToMove = 1 - sideToMove;
+            return null;
+        }
         if (a.isOpen)
         {
             if (revealed is not { } piece) return $"{a} does not say what it showed";
             int kind = piece.side * 7 + piece.rank;
             if (hidden[kind] == 0) return $"{a} shows a piece that no longer lies face down";
+            // Under the first turn-over rule the first piece shown is its mover's colour.
+            if (Rules.ColoursOpen(this, rules)) sideToMove = piece.side;
             hidden[kind]--;
             cells[a.from.z * Rules.Columns + a.from.x] = (sbyte)kind;
+            if (rules.TournamentDraw) drawCount = 0;
         }
         else
         {
@@ -73,7 +84,13 @@ public sealed class PublicPosition : ISquares
             cells[to] = cells[from];
             cells[from] = Square.EmptyCode;
             drawCount = capture ? 0 : drawCount + 1;
+            if (capture && rules.Chain && Rules.CanCaptureFrom(this, a.to, rules))
+            {
+                chain = a.to;
+                return null;
+            }
         }
+        chain = null;
         sideToMove = 1 - sideToMove;
         return null;
     }
@@ -107,6 +124,7 @@ public sealed class PublicPosition : ISquares
             for (int r = 0; r < 7; r++)
                 text.Append(Notation.Letter(new PieceKind(side, r)), hidden[side * 7 + r]);
         if (text.Length == before) text.Append('-');
+        if (chain is { } c) text.Append(" chain ").Append(c.Name);
         return text.ToString();
     }
 

@@ -24,6 +24,8 @@ public sealed class SavedMatch
     public readonly List<MatchEntry> entries = new();
     /// <summary>An undo or a hint was used; written only when so.</summary>
     public bool assisted;
+    /// <summary>The house rules of the match; written only when some are on.</summary>
+    public RuleSet rules;
 
     public bool isOnePlayer => mode == 0;
 
@@ -60,6 +62,7 @@ public sealed class SavedMatch
             ["actions"] = new JsonArray(entries.Select(e => (JsonNode?)JsonValue.Create(e.ActionText)).ToArray()),
         };
         if (assisted) root["assisted"] = true;
+        if (!rules.IsStandard) root["rules"] = new JsonArray(rules.Names.Select(n => (JsonNode?)JsonValue.Create(n)).ToArray());
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
@@ -76,12 +79,17 @@ public sealed class SavedMatch
             if (saved.isOnePlayer ? saved.computerColor is not (0 or 1) : saved.computerColor != -1) throw Bad("the computer's side does not fit the mode");
             if (!Enum.TryParse(Text(root, "level"), out saved.level) || !Enum.IsDefined(saved.level)) throw Bad("no such level");
             saved.assisted = root["assisted"]?.GetValue<bool>() ?? false;
+            if (root["rules"] is { } named)
+            {
+                var names = (named as JsonArray ?? throw Bad("the rules are no list")).Select(n => n?.GetValue<string>() ?? throw Bad("a rule is no text"));
+                if (!RuleSet.TryParse(string.Join(',', names), out saved.rules, out string why)) throw Bad(why);
+            }
             var deal = root["deal"] as JsonObject ?? throw Bad("no deal");
             if (version == Version)
             {
                 ReadDeal(saved, deal);
                 var texts = (root["actions"] as JsonArray ?? throw Bad("no actions")).Select(a => a?.GetValue<string>() ?? throw Bad("an action is no text"));
-                saved.entries.AddRange(MatchFile.Replay(saved.deal, texts, saved.isOnePlayer ? saved.computerColor : -1));
+                saved.entries.AddRange(MatchFile.Replay(saved.deal, texts, saved.isOnePlayer ? saved.computerColor : -1, saved.rules));
                 return saved;
             }
             saved.deal.sideToMove = Side(Int(deal, "firstMover"));

@@ -71,6 +71,11 @@ public sealed partial class GameControl
             LossGame(MatchEndReason.AllPiecesTaken);
             return true;
         }
+        if (history.TournamentDrawnAfter(history.Count))
+        {
+            GameDraw(MatchOutcome.DrawnByRule);
+            return true;
+        }
         if (IsDrawOffered) controlUI.ShowDrawButton();
         return false;
     }
@@ -90,7 +95,7 @@ public sealed partial class GameControl
     /// </summary>
     public bool IsDrawOffered => history.HasStart
         ? MatchRestore.DrawOffered(history, history.Count, isOnePlayerMode)
-        : Rules.DrawOfferable(Squares, drawCount, DrawMoves);
+        : Rules.DrawOfferable(Squares, drawCount, DrawMoves, rules);
 
     public bool isAllChessOpened() => !Rules.AnyFaceDown(Position);
 
@@ -109,11 +114,13 @@ public sealed partial class GameControl
         controlUI.ShowGameCompleteMenu();
     }
 
-    public void GameDraw()
+    public void GameDraw() => GameDraw(MatchOutcome.Draw);
+
+    public void GameDraw(MatchOutcome draw)
     {
         if (isGameCompleted) return;
         isGameCompleted = true;
-        outcome = MatchOutcome.Draw;
+        outcome = draw;
         DeviceCallManager.share.LoadFullScreenAd(0);
         controlUI.ShowGameDrawMenu();
     }
@@ -121,7 +128,7 @@ public sealed partial class GameControl
     public void ComputerFinishedAction()
     {
         isComputerAction = false;
-        NextPlayer();
+        ActionDone();
     }
 
     public void ComputerNoMove() => LossGame(MatchEndReason.NoMoveLeft);

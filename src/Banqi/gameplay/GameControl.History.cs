@@ -8,6 +8,10 @@ namespace Banqi.Gameplay;
 public sealed partial class GameControl
 {
     public MatchHistory history = new();
+    /// <summary>The house rules of this match (none: the game's own rules); fixed when it starts.</summary>
+    public RuleSet rules;
+    /// <summary>The piece whose chain of captures goes on, by the history; null otherwise.</summary>
+    public BoardCell? Chain => history.HasStart ? history.Current?.chain : null;
     /// <summary>An undo or a hint was used in this match: the statistics count it apart.</summary>
     public bool assisted;
     /// <summary>How the match ended; null while it runs.</summary>
@@ -15,11 +19,19 @@ public sealed partial class GameControl
 
     /// <summary>Starts the history from the board as it lies now, the deal being done.</summary>
     public void BeginHistory(int firstMover) =>
-        history.Begin(BoardPosition.Of(this, firstMover), isOnePlayerMode && computer != null ? computer.computerColor : -1);
+        history.Begin(BoardPosition.Of(this, firstMover), isOnePlayerMode && computer != null ? computer.computerColor : -1, rules);
 
     /// <summary>The entry of an action of the side to move, read off the board before it; null when it is no action of the match.</summary>
     public MatchEntry? Describe(MatchAction action) =>
-        CanWriteDown() ? Rules.Describe(BoardPosition.Of(this, playerColor), action, history.Count, IsComputerTurn) : null;
+        CanWriteDown() ? Rules.Describe(DescribedOn(), action, history.Count, IsComputerTurn, rules) : null;
+
+    // The board as it lies, with the chain the history has going on.
+    private MatchPosition DescribedOn()
+    {
+        var p = BoardPosition.Of(this, playerColor);
+        p.chain = Chain;
+        return p;
+    }
 
     public MatchEntry? DescribeOpen(int x, int z) => Describe(MatchAction.Open(x, z));
 

@@ -13,10 +13,11 @@ public sealed partial class GameControl
     /// <summary>Plays an action with the entry described when it began (a glide takes a while; the match may end meanwhile).</summary>
     public bool Play(MatchAction action, MatchEntry? entry)
     {
-        if (board.GetLength(0) != Columns || !Rules.IsLegal(Squares, playerColor, action)) return false;
+        if (board.GetLength(0) != Columns || !Rules.IsLegal(Squares, playerColor, action, rules, Chain)) return false;
         if (entry != null && entry.Action != action) return false;
         var piece = board[action.from.x, action.from.z]!;
-        if (action.isOpen) piece.OpenChess();
+        if (action.IsEndChain) { }
+        else if (action.isOpen) piece.OpenChess();
         else
         {
             RemoveChess(action.to.x, action.to.z);
@@ -24,6 +25,47 @@ public sealed partial class GameControl
             board[action.from.x, action.from.z] = null;
         }
         WriteDown(entry);
+        FollowColours();
         return true;
+    }
+
+    /// <summary>A chain of captures goes on: the side that captured acts again, with the same piece.</summary>
+    public bool ChainGoesOn => Chain != null;
+
+    /// <summary>
+    /// Under the first turn-over rule the first piece shown gave its mover that colour: the side to
+    /// move, the computer's side and the indicator follow the history's colours.
+    /// </summary>
+    private void FollowColours()
+    {
+        if (!rules.FirstTurn || history.Count != 1 || history[0].side == playerColor) return;
+        playerColor = history[0].side;
+        if (isOnePlayerMode && computer != null && history.computerColor >= 0)
+        {
+            computer.computerColor = history.computerColor;
+            computer.myChess = chesses[computer.computerColor];
+            sideIndex.computerColor = computer.computerColor;
+        }
+        ShowPlayerColor();
+    }
+
+    /// <summary>
+    /// The end of an action of the side to move: the turn is handed on, unless a chain of captures
+    /// goes on, when the same side acts again (the computer at once, a player when ready).
+    /// </summary>
+    public void ActionDone()
+    {
+        if (isGameCompleted) return;
+        if (!ChainGoesOn)
+        {
+            NextPlayer();
+            return;
+        }
+        if (IsComputerTurn && computer != null)
+        {
+            computer.ComputerSeqeunce();
+            return;
+        }
+        controlUI.ShowMessage("Chain Goes On", 3f * pace);
     }
 }

@@ -22,6 +22,7 @@ public sealed partial class GameControl
         file.Pending = null;
         if (saved == null) return false;
         FillCollections();
+        rules = saved.rules;
         isOnePlayerMode = saved.isOnePlayer && computer != null;
         if (isOnePlayerMode && computer != null)
         {

@@ -23,7 +23,9 @@ public sealed partial class GameControl
     /// <summary>May the held piece, taken from (currentX, currentZ), be put on (x, z)?</summary>
     public bool CanPlaceChess(int x, int z) =>
         currentChess != null && OnBoard(x, z) &&
-        Rules.MayMoveAs(Squares, LiveBoard.SquareOf(currentChess), new BoardCell(currentX, currentZ), new BoardCell(x, z));
+        Rules.MayMoveAs(Squares, LiveBoard.SquareOf(currentChess), new BoardCell(currentX, currentZ), new BoardCell(x, z), rules) &&
+        // In a chain of captures the piece may only capture again.
+        (Chain is not { } chain || (chain == new BoardCell(currentX, currentZ) && board[x, z] != null));
 
     /// <summary>Clears the destination of a move: captures the piece there, or counts a plain move.</summary>
     public void RemoveChess(int x, int z)

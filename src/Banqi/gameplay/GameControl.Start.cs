@@ -44,6 +44,7 @@ public sealed partial class GameControl
     {
         if (manager == null || chessBoard == null || !dealsOnStart) return;
         pace = GameState.share.IsFastPace ? FastPace : 1f;
+        rules = GameState.share.houseRules;
         DeviceCallManager.share.LoadFullScreenAd(0);
         if (!TryResume()) StartCoroutine(StartSequence());
     }
@@ -95,7 +96,7 @@ public sealed partial class GameControl
             int drawn = Rng.Range(0, 2);
             computer.computerColor = swapComputerSide ? 1 - drawn : drawn;
             computer.myChess = chesses[computer.computerColor];
-            computer.level = GameState.share.computerLevel;
+            computer.level = ComputerLevels.Under(GameState.share.computerLevel, rules);
             computer.engineCommand = GameState.share.engineCommand;
             sideIndex.hasComputer = true;
             sideIndex.computerColor = computer.computerColor;

@@ -19,10 +19,25 @@ public sealed partial class GameControl
         if (isPaused || isBusy || isComputerAction || isGameCompleted || isTouched) return;
         if (!OnBoard(x, z) || board.GetLength(0) != Columns) return;
         var piece = board[x, z];
+        if (Chain is { } chain && (x, z) != (chain.x, chain.z))
+        {
+            // A chain goes on: a click on what its piece may capture takes it; nothing else acts.
+            var capture = MatchAction.Move(chain, new BoardCell(x, z));
+            var mover = board[chain.x, chain.z];
+            if (mover != null && Play(capture))
+            {
+                mover.Down(x, z);
+                ActionDone();
+                return;
+            }
+            controlUI.ShowMessage("Chain Goes On", 2f);
+            Banqi.Settings.SoundManager.share?.PlaySound(3);
+            return;
+        }
         if (piece == null) return;
         if (piece.isClosed)
         {
-            if (Play(MatchAction.Open(x, z))) NextPlayer();
+            if (Play(MatchAction.Open(x, z))) ActionDone();
             return;
         }
         if (piece.sideIndex != playerColor)
@@ -81,6 +96,18 @@ public sealed partial class GameControl
     public void OnReleaseAtBoardPosition()
     {
         var held = currentChess;
+        if (held != null && !isCarried && !leftOrigin && touchedX == currentX && touchedZ == currentZ && ChainGoesOn)
+        {
+            // A click on the piece of a chain of captures ends the chain there.
+            touchedPoint.HiddenAll();
+            currentBoardLight?.ShowColor(BoardLight.Hidden);
+            currentBoardLight = null;
+            currentChess = null;
+            isTouched = false;
+            held.Down(currentX, currentZ);
+            if (Play(MatchAction.EndChain(new BoardCell(currentX, currentZ)))) ActionDone();
+            return;
+        }
         if (held != null && !isCarried && !leftOrigin && touchedX == currentX && touchedZ == currentZ)
         {
             // A click: the piece stays up, and from now on its centre follows the pointer.
@@ -115,7 +142,7 @@ public sealed partial class GameControl
         currentChess = null;
         isTouched = false;
         // The hand-over comes last, so it never sees a piece still held.
-        if (moved) NextPlayer();
+        if (moved) ActionDone();
     }
 
     /// <summary>
@@ -151,10 +178,25 @@ public sealed partial class GameControl
             return;
         }
         if (isTouched) return;
+        // Enter in a chain of captures ends it, unless the cursor stands on what it may capture.
+        if (Chain is { } chain && !Rules.IsLegal(Squares, playerColor, MatchAction.Move(chain, new BoardCell(x, z)), rules, chain))
+        {
+            EndChain();
+            return;
+        }
         OnSelectAtBoardPosition(x, z);
         if (!isTouched) return;
         pickupDeltaX = pickupDeltaZ = 0;
         OnReleaseAtBoardPosition();
+    }
+
+    /// <summary>Ends the chain of captures going on, the player's piece staying where it is.</summary>
+    public bool EndChain()
+    {
+        if (isPaused || isBusy || isComputerAction || isGameCompleted || isTouched || Chain is not { } chain) return false;
+        if (!Play(MatchAction.EndChain(chain))) return false;
+        ActionDone();
+        return true;
     }
 
     public void ShowHighLight(int x, int z, int color)

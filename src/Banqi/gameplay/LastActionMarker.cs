@@ -45,7 +45,7 @@ public sealed class LastActionMarker : Behaviour
             First = Show(first, Mark.Hidden, default);
             Second = Show(second, Mark.Hidden, default);
         }
-        else if (last.isOpen)
+        else if (last.isOpen || last.isEndChain)
         {
             First = Show(first, Mark.Open, last.from);
             Second = Show(second, Mark.Hidden, default);

@@ -68,7 +68,7 @@ public sealed class MatchCast
         {
             var e = entries[i];
             if (at[e.from.x, e.from.z] is not { } mover || mover.Kind != e.piece) return null;
-            if (e.isOpen) continue;
+            if (e.isOpen || e.isEndChain) continue;
             var victim = at[e.to.x, e.to.z];
             if ((victim == null) != (e.captured == null) || (victim != null && victim.Kind != e.captured)) return null;
             if (victim != null) captured?.Add(victim);

@@ -71,6 +71,7 @@ public sealed class MatchKeeper : Behaviour
             level = level,
             deal = history.start.Clone(),
             assisted = control.assisted,
+            rules = control.rules,
         };
         if (control.cast != null)
             for (int x = 0; x < Rules.Columns; x++)

@@ -64,7 +64,7 @@ public static class MatchRestore
     {
         var cast = MatchCast.Deal(control.manager, deal, ordinal);
         if (cast == null || cast.Layout(entries, Math.Min(k, entries.Count)) == null) return false;
-        control.history.Begin(deal, computerColor);
+        control.history.Begin(deal, computerColor, control.rules);
         control.cast = cast;
         for (int i = 0; i < k && i < entries.Count; i++)
             if (!control.history.Append(entries[i])) return false;
@@ -86,7 +86,7 @@ public static class MatchRestore
         if (p == null) return false;
         for (int i = 0; ; i++)
         {
-            if (Rules.DrawOfferable(p, p.drawCount, needed)) return true;
+            if (Rules.DrawOfferable(p, p.drawCount, needed, history.rules)) return true;
             if (i >= k || i >= history.Count) return false;
             p.Apply(history[i]);
         }

@@ -49,7 +49,8 @@ public static class RecordReader
             {
                 if (builder != null) throw l.Bad($"match {match} starts a second time");
                 builder = new Builder(match, l.Int("computerColor", 0, 1), l.Int("firstMover", 0, 1), l.Text("opponent"),
-                    e.TryGetProperty("computer", out var level) && level.ValueKind == JsonValueKind.String ? level.GetString()! : "classic");
+                    e.TryGetProperty("computer", out var level) && level.ValueKind == JsonValueKind.String ? level.GetString()! : "classic",
+                    l.HouseRules("rules"));
                 l.Int("seed", int.MinValue);
                 open[match] = builder;
                 order.Add(builder);
@@ -134,7 +135,7 @@ public static class RecordReader
     }
 
     /// <summary>A match as its lines arrive, played on the game's own position through the rules module.</summary>
-    private sealed class Builder(int number, int computerColor, int firstMover, string opponent, string computer)
+    private sealed class Builder(int number, int computerColor, int firstMover, string opponent, string computer, RuleSet rules)
     {
         public readonly List<MatchEntry> Actions = new();
         private MatchPosition? _start;
@@ -158,6 +159,14 @@ public static class RecordReader
             if (index != Actions.Count) throw l.Bad($"\"index\" is {index}, but the match has {Actions.Count} actions before it");
             int side = l.Int("side", 0, 1);
             int turn = _now?.sideToMove ?? firstMover;
+            // Under the first turn-over rule the first action's side is the colour it showed; the
+            // first mover named on the start line is who moved, and the computer's colour follows.
+            if (index == 0 && rules.FirstTurn && side != turn)
+            {
+                computerColor = 1 - computerColor;
+                firstMover = side;
+                turn = side;
+            }
             if (side != turn) throw l.Bad($"\"side\" is {side}, but it is side {turn}'s turn");
             string actor = l.Text("actor");
             string expected = side == computerColor ? "computer" : "opponent";
@@ -179,28 +188,38 @@ public static class RecordReader
             {
                 "open" => Open(l, index, actor == "computer", _now),
                 "move" => Move(l, index, side, actor == "computer", _now),
-                var other => throw l.Bad($"\"kind\" is \"{other}\", not open or move"),
+                "stop" when rules.Chain => Stop(l, index, actor == "computer", _now),
+                var other => throw l.Bad($"\"kind\" is \"{other}\", not open or move{(rules.Chain ? " or stop" : "")}"),
             };
             Actions.Add(entry);
             _now.Apply(entry);
         }
 
-        private static MatchEntry Open(Line l, int index, bool byComputer, MatchPosition p)
+        private MatchEntry Open(Line l, int index, bool byComputer, MatchPosition p)
         {
             var at = l.Cell("at");
             if (p[at] is not { isClosed: true } hidden) throw l.Bad($"\"at\" {at} holds no face-down piece");
             var piece = l.Piece("piece");
             if (piece != hidden.piece) throw l.Bad($"\"piece\" is {BoardText.Code(piece, false)}, but the board has {BoardText.Code(hidden.piece, true)} at {at}");
-            return Rules.Describe(p, MatchAction.Open(at), index, byComputer) ?? throw l.Bad($"\"at\" {at} cannot be turned over");
+            var entry = Rules.Describe(p, MatchAction.Open(at), index, byComputer, rules) ?? throw l.Bad($"\"at\" {at} cannot be turned over");
+            if (entry.side != l.Int("side", 0, 1)) throw l.Bad($"\"side\" is not the colour {BoardText.Code(piece, false)} gave its mover");
+            return entry;
         }
 
-        private static MatchEntry Move(Line l, int index, int side, bool byComputer, MatchPosition p)
+        private MatchEntry Stop(Line l, int index, bool byComputer, MatchPosition p)
+        {
+            var at = l.Cell("at");
+            return Rules.Describe(p, MatchAction.EndChain(at), index, byComputer, rules)
+                ?? throw l.Bad($"no chain of captures goes on from {at}");
+        }
+
+        private MatchEntry Move(Line l, int index, int side, bool byComputer, MatchPosition p)
         {
             var from = l.Cell("from");
             var to = l.Cell("to");
             if (p[from] is not { isClosed: false } mover || mover.piece.side != side)
                 throw l.Bad($"\"from\" {from} holds no face-up piece of side {side}");
-            var entry = Rules.Describe(p, MatchAction.Move(from, to), index, byComputer)
+            var entry = Rules.Describe(p, MatchAction.Move(from, to), index, byComputer, rules)
                 ?? throw l.Bad($"the rules do not let {BoardText.Code(mover.piece, false)} on {from} go to {to}");
             PieceKind? captured = l.OptionalPiece("captured");
             if (captured != entry.captured)
@@ -211,7 +230,7 @@ public static class RecordReader
         }
 
         public RecordedMatch Build() =>
-            new(number, computerColor, opponent, _start ?? UnknownDeal(firstMover), Actions, Result, _reason, Loser) { Computer = computer };
+            new(number, computerColor, opponent, _start ?? UnknownDeal(firstMover), Actions, Result, _reason, Loser) { Computer = computer, Rules = rules };
     }
 
     /// <summary>A match with no action has no board written: its 32 pieces lie face down in a fixed order.</summary>
@@ -267,6 +286,15 @@ public static class RecordReader
             if (v.ValueKind != JsonValueKind.String || !BoardText.TryParsePiece(v.GetString(), out var p, out bool closed) || closed)
                 throw Bad($"\"{name}\" is not a face-up piece such as \"r3\"");
             return p;
+        }
+
+        /// <summary>A list of house rules' names; absent, the game's own rules.</summary>
+        public RuleSet HouseRules(string name)
+        {
+            if (!e.TryGetProperty(name, out var v)) return RuleSet.Standard;
+            if (v.ValueKind != JsonValueKind.Array || v.EnumerateArray().Any(n => n.ValueKind != JsonValueKind.String))
+                throw Bad($"\"{name}\" is not a list of house rules");
+            return RuleSet.TryParse(string.Join(',', v.EnumerateArray().Select(n => n.GetString())), out var rules, out string why) ? rules : throw Bad(why);
         }
 
         public int? OptionalInt(string name, int min, int max) => Field(name).ValueKind == JsonValueKind.Null ? null : Int(name, min, max);

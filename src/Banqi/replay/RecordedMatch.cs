@@ -33,6 +33,8 @@ public sealed class RecordedMatch
     public string Opponent { get; }
     /// <summary>The computer's level as the record names it ("classic", "expert").</summary>
     public string Computer { get; init; } = "classic";
+    /// <summary>The house rules the match was played under.</summary>
+    public RuleSet Rules { get; init; }
     /// <summary>The position before the first action, every face-down cell given its piece.</summary>
     public MatchPosition Start { get; }
     public IReadOnlyList<MatchEntry> Actions { get; }
@@ -65,7 +67,7 @@ public sealed class RecordedMatch
     /// <summary>A kept match (match.json), unfinished, as the one match of a replay.</summary>
     public static RecordedMatch FromSaved(SavedMatch saved) =>
         new(1, saved.isOnePlayer ? saved.computerColor : -1, saved.isOnePlayer ? "player" : "two-players", saved.deal, saved.entries,
-            null, null, null, (x, z) => saved.ordinals[x, z]) { Computer = saved.level.ToString().ToLowerInvariant() };
+            null, null, null, (x, z) => saved.ordinals[x, z]) { Computer = saved.level.ToString().ToLowerInvariant(), Rules = saved.rules };
 
     /// <summary>The key of the text of why the match ended, as the end panel says it; null when the record gives none it knows.</summary>
     public string? ReasonKey => Reason switch

@@ -80,6 +80,7 @@ public sealed class ReplayControl : Behaviour
         var a = match.Actions[Shown - 1];
         var cast = control.cast!;
         if (cast.Layout(match.Actions, Shown)?[a.to.x, a.to.z] is not { } piece) return;
+        if (a.isEndChain) return;
         if (a.isOpen)
         {
             piece.transform.Rotation = new System.Numerics.Vector3(0, 0, 180);

@@ -48,7 +48,7 @@ public static partial class GameScene
 
         var (drawn, _, _) = Dialog(canvas, "Game Draw Menu", "Game Draw", shade: false);
         ui.gameDrawMenu = drawn;
-        (ui.drawQuitButton, ui.drawPlayAgainButton, _) = EndControls(drawn, ui, GameCompleteMenu.ReasonKey(MatchEndReason.DrawAgreed));
+        (ui.drawQuitButton, ui.drawPlayAgainButton, ui.drawReason) = EndControls(drawn, ui, GameCompleteMenu.ReasonKey(MatchEndReason.DrawAgreed));
 
         var (complete, _, title) = Dialog(canvas, "Game Complete Menu", null, shade: false);
         ui.gameCompleteMenu = complete;

@@ -56,6 +56,7 @@ public static partial class GameScene
         var card = RuleScene.BuildCard(shade.gameObject);
         overlay.closeButton = UiKit.IconButton(card, "Close Rules", "Close", IconKind.Close, overlay.Close, Anchor.TopRight,
             new Vector2(-22, 20), new Vector2(190, 56), 26);
+        overlay.houseRules = UiKit.Label(card, "House Rules Line", null, Anchor.Bottom, new Vector2(0, -14), new Vector2(1040, 30), 22, UiKit.Lacquer);
         overlay.shown = shade.gameObject;
         shade.gameObject.SetActive(false);
         return overlay;

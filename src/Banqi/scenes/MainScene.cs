@@ -16,6 +16,8 @@ public static partial class MainScene
     private static readonly Vector2 OptionRow = new(400, 56);
     private static readonly Vector2 QuitRow = new(400, 60);
     private static readonly Vector2 HalfRow = new(194, 72);
+    private static readonly Vector2 HalfRuleRow = new(400, 60);
+    private static readonly Vector2 HouseRow = new(440, 88);
 
     /// <summary>Store pages open only where a store back-end exists; elsewhere those controls would do nothing.</summary>
     public static bool StoreLinks { get; set; } = BuildTarget.Platform != BuildPlatform.Desktop;
@@ -33,6 +35,8 @@ public static partial class MainScene
         statistics.mainMenu = menu.mainMenu;
         menu.optionMenu = BuildOptionPanel(root.gameObject, menu);
         menu.languageMenu = BuildLanguagePanel(root.gameObject, menu);
+        menu.rulesMenu = BuildRulesPanel(root.gameObject, menu);
+        menu.rulesMenu.SetActive(false);
         menu.optionMenu.SetActive(false);
         menu.languageMenu.SetActive(false);
         menu.engTitle.SetActive(false);
@@ -57,13 +61,14 @@ public static partial class MainScene
         var pair = UiKit.Group(panel, "Statistics And Options", Anchor.Top, Vector2.Zero, RowSize);
         UiKit.IconButton(pair.gameObject, "Statistics", "Statistics", IconKind.Chart, statistics.Open, Anchor.Left, Vector2.Zero, HalfRow, 24);
         UiKit.IconButton(pair.gameObject, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Right, Vector2.Zero, HalfRow, 24);
+        var houseRules = UiKit.IconButton(panel, "House Rules", "House Rules", IconKind.Book, menu.LoadRulesMenu, Anchor.Top, Vector2.Zero, HalfRuleRow, 24);
         var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, menu.ShowMoreGame, Anchor.Top, Vector2.Zero, RowSize);
         var card = OtherGameCard(panel);
         resume.yieldsTo = card.gameObject;
         var quit = UiKit.IconButton(panel, "Quit", "Quit Game", IconKind.Power, menu.QuitGame, Anchor.Top, Vector2.Zero, QuitRow, 28);
         more.gameObject.SetActive(StoreLinks);
         if (!StoreLinks) card.gameObject.SetActive(false);
-        Stack(panel, new Widget[] { resume.button, one, two, pair, more, card, quit }, (3, 12f), (5, 12f), (6, 12f));
+        Stack(panel, new Widget[] { resume.button, one, two, pair, houseRules, more, card, quit }, (3, 12f), (6, 12f), (7, 12f));
         return panel;
     }
 
@@ -90,6 +95,8 @@ public static partial class MainScene
         options.soundIcon = sound.gameObject.GetComponentInChildren<SpriteWidget>();
         options.musicIcon = music.gameObject.GetComponentInChildren<SpriteWidget>();
         var level = UiKit.IconButton(panel, "Computer Level", "Computer Classic", IconKind.Computer, options.OnClickLevelLabel, Anchor.Top, Vector2.Zero, OptionRow, 28);
+        // Why Classic is not offered: it knows the game's own rules only.
+        options.levelNote = UiKit.Label(panel, "Level Note", "Classic Needs Own Rules", Anchor.Top, Vector2.Zero, new Vector2(400, 22), 18, UiKit.CaptionInk);
         var danger = UiKit.IconButton(panel, "Danger View", "Danger View Off", IconKind.Eye, options.OnClickDangerLabel, Anchor.Top, Vector2.Zero, OptionRow, 28);
         options.levelLabel = UiKit.Caption(level);
         options.dangerLabel = UiKit.Caption(danger);
@@ -106,7 +113,7 @@ public static partial class MainScene
         privacy.button = consent.gameObject;
         var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, menu.BackFromOptionMenu, Anchor.Top, Vector2.Zero, OptionRow, 28, accent: true);
         // Three groups: sound, the match, the rest; Back stands apart.
-        Stack(panel, new Widget[] { sound, music, level, danger, pace, language, more, policy, consent, back }, 8, (2, 8f), (5, 8f), (9, 8f));
+        Stack(panel, new Widget[] { sound, music, level, options.levelNote, danger, pace, language, more, policy, consent, back }, 8, (2, 8f), (6, 8f), (10, 8f));
         return panel;
     }
 
@@ -120,6 +127,57 @@ public static partial class MainScene
         var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, menu.BackFromLanguageMenu, Anchor.Top, Vector2.Zero, OptionRow, 28, accent: true);
         Stack(panel, new Widget[] { english, traditional, simplified, back }, (3, 12f));
         return panel;
+    }
+
+    /// <summary>The house rules: a switch per rule, its picture on the left, its name and line beside it, On or Off on the right.</summary>
+    private static GameObject BuildRulesPanel(GameObject parent, MainMenuUI menu)
+    {
+        var panel = MenuPanel(parent, "Rules Menu", "Rules Heading", "House Rules");
+        var rules = panel.AddComponent<HouseRulesPanel>();
+        var rows = new List<Widget>();
+        rules.stateLabels = new Label?[Core.RuleSet.All.Length];
+        for (int i = 0; i < Core.RuleSet.All.Length; i++)
+        {
+            int index = i;
+            var (nameKey, lineKey) = HouseRulesPanel.Keys[i];
+            var row = UiKit.Button(panel, "House " + Core.RuleSet.All[i].name, null, () => rules.Toggle(index), Anchor.Top, Vector2.Zero, HouseRow);
+            HouseRulePicture(row.gameObject, Core.RuleSet.All[i].rule);
+            UiKit.Label(row.gameObject, "Name", nameKey, Anchor.TopLeft, new Vector2(128, 10), new Vector2(230, 32), 24, UiKit.Ink, TextAlign.Left);
+            var line = UiKit.Label(row.gameObject, "Line", lineKey, Anchor.TopLeft, new Vector2(128, 42), new Vector2(300, 42), 17, UiKit.CaptionInk, TextAlign.Left);
+            line.Wrap = true;
+            rules.stateLabels[i] = UiKit.Label(row.gameObject, "State", "House Off", Anchor.TopRight, new Vector2(-14, 10), new Vector2(70, 32), 22, UiKit.CaptionInk, TextAlign.Right);
+            rows.Add(row);
+        }
+        var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, menu.BackFromRulesMenu, Anchor.Top, Vector2.Zero, OptionRow, 28, accent: true);
+        rows.Add(back);
+        Stack(panel, rows.ToArray(), 8, (rows.Count - 1, 8f));
+        rules.Refresh();
+        return panel;
+    }
+
+    /// <summary>A small picture of a house rule: a few pieces and arrows, as the rule card draws its rules.</summary>
+    private static void HouseRulePicture(GameObject row, Core.HouseRule rule)
+    {
+        const float chip = 34f;
+        (int side, int rank)[] pieces = rule switch
+        {
+            Core.HouseRule.Chain => new[] { (0, 4), (1, 5), (1, 6) },
+            Core.HouseRule.RushingChariot => new[] { (0, 4), (-1, 0), (1, 5) },
+            Core.HouseRule.TournamentRanks => new[] { (0, 5), (-1, 0), (1, 3) },
+            Core.HouseRule.FirstTurn => new[] { (0, -1), (-1, 0), (1, 0) },
+            _ => new[] { (-2, 0), (0, 4), (1, 4) },
+        };
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var at = new Vector2(10 + i * 38, 0);
+            var (side, rank) = pieces[i];
+            if (side == -1)
+                UiKit.Sprite(row, "Picture Arrow " + i, UiKit.IconName(IconKind.Arrow), Anchor.Left, at + new Vector2(6, 0), new Vector2(22, 22), UiKit.Lacquer);
+            else if (side == -2)
+                UiKit.Sprite(row, "Picture Icon " + i, UiKit.IconName(IconKind.Handshake), Anchor.Left, at, new Vector2(chip, chip), UiKit.Lacquer);
+            else
+                PieceChip.Make(row, "Picture Piece " + i, side, rank, Anchor.Left, at, chip);
+        }
     }
 
     private static GameObject MenuPanel(GameObject parent, string name, string headingName, string headingKey)

@@ -21,12 +21,14 @@ public sealed class MatchRecord
     /// <summary>Why the record could not be written, or null while it can.</summary>
     public string? Error { get; private set; }
 
-    public void Start(int match, int seed, int computerColor, int firstMover, string opponent, string computer = "classic")
+    public void Start(int match, int seed, int computerColor, int firstMover, string opponent, string computer = "classic", RuleSet rules = default)
     {
         if (_out == null) return;
         Begin("start", match).Append(",\"seed\":").Append(seed).Append(",\"computerColor\":").Append(computerColor)
             .Append(",\"firstMover\":").Append(firstMover).Append(",\"opponent\":\"").Append(opponent).Append('"')
             .Append(",\"computer\":\"").Append(computer).Append('"');
+        // Absent for the game's own rules, so those records stay as they always were.
+        if (!rules.IsStandard) _line.Append(",\"rules\":[").Append(string.Join(',', rules.Names.Select(n => $"\"{n}\""))).Append(']');
         End();
         // Out at once: a worker process killed in the middle of a match has said which match it was.
         Flush();
@@ -37,12 +39,16 @@ public sealed class MatchRecord
     {
         if (_out == null) return;
         Begin("action", match).Append(",\"index\":").Append(e.index).Append(",\"side\":").Append(e.side)
-            .Append(",\"actor\":\"").Append(e.byComputer ? "computer" : "opponent").Append("\",\"kind\":\"").Append(e.isOpen ? "open" : "move").Append('"');
-        if (e.isOpen)
+            .Append(",\"actor\":\"").Append(e.byComputer ? "computer" : "opponent").Append("\",\"kind\":\"").Append(e.isOpen ? "open" : e.isEndChain ? "stop" : "move").Append('"');
+        if (e.isOpen || e.isEndChain)
         {
             _line.Append(",\"at\":");
-            Cell(e.from).Append(",\"piece\":");
-            Piece(e.piece, closed: false);
+            Cell(e.from);
+            if (e.isOpen)
+            {
+                _line.Append(",\"piece\":");
+                Piece(e.piece, closed: false);
+            }
         }
         else
         {

@@ -83,6 +83,24 @@ public sealed class GameState : Behaviour
 
     public const string EngineCommandKey = "EngineCommand";
     public const string PaceKey = "Pace";
+    public const string HouseRulesKey = "HouseRules";
+
+    /// <summary>The house rules new matches are played under, by their written names; a name not known is left out. Kept.</summary>
+    public Banqi.Core.RuleSet houseRules
+    {
+        get
+        {
+            var rules = Banqi.Core.RuleSet.Standard;
+            foreach (var name in Prefs.GetString(HouseRulesKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                if (Banqi.Core.RuleSet.TryParse(name, out var one, out _)) rules = new Banqi.Core.RuleSet(rules.flags | one.flags);
+            return rules;
+        }
+        set
+        {
+            Prefs.SetString(HouseRulesKey, value.ToString());
+            Prefs.Flush();
+        }
+    }
 
     /// <summary>Fast pace: the hand-over, the computer's waits and glide, and the messages at a fifth of their times. Kept.</summary>
     public bool IsFastPace

@@ -31,6 +31,7 @@ public sealed class GameCompleteMenu : Behaviour
         MatchEndReason.AllPiecesTaken => "End All Taken",
         MatchEndReason.NoMoveLeft => "End No Move",
         MatchEndReason.DrawAgreed => "End Draw Agreed",
+        MatchEndReason.DrawByRule => "End Draw By Rule",
         _ => "End Resigned",
     };
 }

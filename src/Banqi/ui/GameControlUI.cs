@@ -42,6 +42,8 @@ public sealed class GameControlUI : Behaviour
     public double messageEndsAt;
 
     // The other controls, bound in the scene; public so tests and tools press them as a player would.
+    /// <summary>Why the drawn match was drawn: the offer taken, or the tournament draw.</summary>
+    public Label? drawReason;
     public Button? optionButton, drawButton, resumeButton, quitButton, drawQuitButton, completeQuitButton;
     public Button? completePlayAgainButton, drawPlayAgainButton;
     /// <summary>The rules over the board; the back key closes them first.</summary>
@@ -178,6 +180,7 @@ public sealed class GameControlUI : Behaviour
     public void ShowGameDrawMenu()
     {
         HidePlayControls();
+        if (drawReason != null) drawReason.Key = GameCompleteMenu.ReasonKey(control.outcome?.reason ?? MatchEndReason.DrawAgreed);
         gameDrawMenu.gameObject.SetActive(true);
     }
 

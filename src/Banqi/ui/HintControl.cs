@@ -100,7 +100,7 @@ public sealed class HintControl : Behaviour
             return;
         }
         control.assisted = true;
-        if (action.isOpen) marker.ShowOpen(action.from.x, action.from.z);
+        if (action.isOpen || action.IsEndChain) marker.ShowOpen(action.from.x, action.from.z);
         else marker.ShowMove(action.from.x, action.from.z, action.to.x, action.to.z);
         ui.ShowMessage("Hint Ready", 3f);
     }

@@ -12,6 +12,7 @@ public sealed class MainMenuUI : Behaviour
     public GameObject? mainMenu;
     public GameObject? optionMenu;
     public GameObject? languageMenu;
+    public GameObject? rulesMenu;
     public GameObject? engTitle;
 
     protected override void Awake()
@@ -52,6 +53,18 @@ public sealed class MainMenuUI : Behaviour
     {
         optionMenu?.SetActive(true);
         mainMenu?.SetActive(false);
+    }
+
+    public void LoadRulesMenu()
+    {
+        rulesMenu?.SetActive(true);
+        mainMenu?.SetActive(false);
+    }
+
+    public void BackFromRulesMenu()
+    {
+        mainMenu?.SetActive(true);
+        rulesMenu?.SetActive(false);
     }
 
     public void BackFromOptionMenu()

@@ -17,6 +17,8 @@ public sealed class MainOptionMenu : Behaviour
     public Label? levelLabel;
     public Label? dangerLabel;
     public Label? paceLabel;
+    /// <summary>Shown while house rules are on: why the level switch skips Classic.</summary>
+    public Label? levelNote;
     public SpriteWidget? dangerIcon;
 
     // Settings may have changed elsewhere since the panel was last open.
@@ -57,7 +59,9 @@ public sealed class MainOptionMenu : Behaviour
         // Up the ladder (Beginner, Classic, Expert, Master), then the outside engine when one is set, and round.
         bool engine = GameState.share.engineCommand.Length > 0;
         var ladder = ComputerLevels.Ladder;
-        var now = GameState.share.computerLevel;
+        // Classic plays the game's own rules only: with house rules on it is not offered.
+        if (!GameState.share.houseRules.IsStandard) ladder = ladder.Where(l => l != ComputerLevel.Classic).ToArray();
+        var now = ComputerLevels.Under(GameState.share.computerLevel, GameState.share.houseRules);
         int at = Array.IndexOf(ladder, now);
         GameState.share.computerLevel = at >= 0 && at + 1 < ladder.Length ? ladder[at + 1]
             : now != ComputerLevel.Engine && engine ? ComputerLevel.Engine
@@ -86,7 +90,9 @@ public sealed class MainOptionMenu : Behaviour
 
     private void UpdateLevelLabel()
     {
-        if (levelLabel != null) levelLabel.Key = LevelKey(GameState.share.computerLevel);
+        var rules = GameState.share.houseRules;
+        if (levelLabel != null) levelLabel.Key = LevelKey(ComputerLevels.Under(GameState.share.computerLevel, rules));
+        levelNote?.gameObject.SetActive(!rules.IsStandard);
     }
 
     private void UpdateDangerLabel() =>

@@ -11,6 +11,8 @@ public sealed class RuleOverlay : Behaviour
     public GameControlUI ui = null!;
     public GameObject shown = null!;
     public Button? closeButton;
+    /// <summary>The line naming the house rules of the match, shown only when some are on.</summary>
+    public Label? houseRules;
 
     public bool IsOpen => shown.ActiveSelf;
 
@@ -18,7 +20,18 @@ public sealed class RuleOverlay : Behaviour
     {
         if (!ui.optionMenu.gameObject.ActiveSelf) return;
         ui.optionMenu.gameObject.SetActive(false);
+        ShowHouseRules();
         shown.SetActive(true);
+    }
+
+    private void ShowHouseRules()
+    {
+        if (houseRules == null) return;
+        var rules = ui.control?.rules ?? default;
+        houseRules.gameObject.SetActive(!rules.IsStandard);
+        if (rules.IsStandard) return;
+        var text = Engine.Engine.Current.Localization;
+        houseRules.Text = string.Format(text.Get("House Rules Card"), HouseRulesPanel.Describe(rules, k => text.Get(k)));
     }
 
     public void Close()

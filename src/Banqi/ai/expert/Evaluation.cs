@@ -103,7 +103,7 @@ public static class Evaluation
                 int to = MoveGenerator.Step(cell, d);
                 if (to < 0) continue;
                 int t = b.Cell[to];
-                if (t == SearchBoard.Empty || (t >= 0 && MoveGenerator.CanTake(me, t))) score += MobilityWeight;
+                if (t == SearchBoard.Empty || (t >= 0 && b.CanTake(me, t))) score += MobilityWeight;
             }
             if (Attacked(b, cell, me, enemyCannon))
             {
@@ -118,7 +118,7 @@ public static class Evaluation
             foreach (int c in enemy)
             {
                 int t = b.Cell[c];
-                if (!MoveGenerator.CanTake(me, t) || MoveGenerator.CanTake(t, me)) continue;
+                if (!b.CanTake(me, t) || b.CanTake(t, me)) continue;
                 int dist = Math.Abs(SearchBoard.X(c) - SearchBoard.X(cell)) + Math.Abs(SearchBoard.Z(c) - SearchBoard.Z(cell));
                 if (dist < nearest) nearest = dist;
             }
@@ -135,7 +135,7 @@ public static class Evaluation
         for (int d = 0; d < 4; d++)
         {
             int n = MoveGenerator.Step(cell, d);
-            if (n >= 0 && b.Cell[n] >= 0 && MoveGenerator.CanTake(b.Cell[n], kind)) return true;
+            if (n >= 0 && b.Cell[n] >= 0 && b.CanTake(b.Cell[n], kind)) return true;
             if (!enemyCannon) continue;
             int hit = MoveGenerator.CannonTarget(b, cell, d);
             // A Cannon that would hit this cell from the far side of one piece.

@@ -48,6 +48,10 @@ public sealed class ExpertView : ISquares
     public ExpertView(PublicPosition? position = null) => Position = position ?? new PublicPosition();
     /// <summary>Quiet moves after which, with every piece face up, the draw may be taken.</summary>
     public int DrawMoves = GameControl.OnePlayerDrawMoves;
+    /// <summary>The house rules the match is played under.</summary>
+    public RuleSet Rules;
+    /// <summary>The piece whose chain of captures goes on; null otherwise.</summary>
+    public BoardCell? Chain { get => Position.chain; set => Position.chain = value; }
 
     /// <summary>
     /// Positions this side has already had to move in during the match (keys without the draw
@@ -80,6 +84,8 @@ public static class ExpertPlayer
             SideToMove = side,
             DrawCount = control.drawCount,
             DrawMoves = control.isOnePlayerMode ? GameControl.OnePlayerDrawMoves : GameControl.TwoPlayerDrawMoves,
+            Rules = control.rules,
+            Chain = control.Chain,
         };
         var squares = control.Squares;
         for (int z = 0; z < GameControl.Rows; z++)
@@ -92,9 +98,9 @@ public static class ExpertPlayer
     }
 
     /// <summary>A position as its side to move sees it: the face-down pieces only by their counts.</summary>
-    public static ExpertView Capture(MatchPosition p, int drawMoves = GameControl.OnePlayerDrawMoves)
+    public static ExpertView Capture(MatchPosition p, int drawMoves = GameControl.OnePlayerDrawMoves, RuleSet rules = default)
     {
-        return new ExpertView(PublicPosition.Of(p)) { DrawMoves = drawMoves };
+        return new ExpertView(PublicPosition.Of(p)) { DrawMoves = drawMoves, Rules = rules };
     }
 
     /// <summary>Fills in the positions the match has been through, so the search knows what would come back.</summary>
@@ -119,7 +125,7 @@ public static class ExpertPlayer
         var seen = new List<ulong>();
         foreach (var p in earlier)
         {
-            ulong key = new ExpertView(p.Clone()).PositionKey;
+            ulong key = new ExpertView(p.Clone()) { Rules = view.Rules }.PositionKey;
             keys.Add(key);
             if (p.sideToMove == view.SideToMove) seen.Add(key);
         }
@@ -135,7 +141,8 @@ public static class ExpertPlayer
         var r = ExpertSearch.ForThread.Run(board, limits, cancel);
         if (r.Move == SearchMove.None) return ExpertChoice.None;
         int from = SearchMove.From(r.Move), to = SearchMove.To(r.Move);
-        var action = SearchMove.IsOpen(r.Move)
+        var action = SearchMove.IsStop(r.Move) ? MatchAction.EndChain(new BoardCell(SearchBoard.X(from), SearchBoard.Z(from)))
+            : SearchMove.IsOpen(r.Move)
             ? MatchAction.Open(SearchBoard.X(from), SearchBoard.Z(from))
             : MatchAction.Move(SearchBoard.X(from), SearchBoard.Z(from), SearchBoard.X(to), SearchBoard.Z(to));
         return new ExpertChoice(action, r.Nodes, r.Depth, r.Value);

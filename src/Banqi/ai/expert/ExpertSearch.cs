@@ -154,9 +154,17 @@ public sealed class ExpertSearch
     private int Child(int move, int depth, int alpha, int beta, int ply)
     {
         if (SearchMove.IsOpen(move)) return Chance(SearchMove.From(move), depth, alpha, beta, ply);
-        int from = SearchMove.From(move), to = SearchMove.To(move);
+        if (SearchMove.IsStop(move))
+        {
+            var stop = _board.MakeStop();
+            int s = -Search(depth, -beta, -alpha, ply + 1);
+            _board.UnmakeStop(stop);
+            return s;
+        }
+        int from = SearchMove.From(move), to = SearchMove.To(move), side = _board.SideToMove;
         var undo = _board.MakeMove(from, to);
-        int v = -Search(depth, -beta, -alpha, ply + 1);
+        // A chain of captures that goes on leaves the turn with the same side.
+        int v = _board.SideToMove == side ? Search(depth, alpha, beta, ply + 1) : -Search(depth, -beta, -alpha, ply + 1);
         _board.UnmakeMove(from, to, undo);
         return v;
     }
@@ -266,12 +274,14 @@ public sealed class ExpertSearch
             // Delta pruning: a capture that cannot lift the score to alpha even with margin is not tried.
             int victim = b.Cell[to];
             if (stand + Evaluation.Value(b, SearchBoard.RankOf(victim), SearchBoard.SideOf(victim)) + DeltaMargin <= alpha) continue;
+            int side = b.SideToMove;
             var undo = b.MakeMove(from, to);
             _nodes++;
             int v;
             if (OutOfBudget()) _stopped = true;
             if (_stopped) v = 0;
-            else if (b.AliveBySide[b.SideToMove] == 0) v = Evaluation.Win - ply - 1;
+            else if (b.AliveBySide[1 - side] == 0) v = Evaluation.Win - ply - 1;
+            else if (b.SideToMove == side) v = Quiesce(alpha, beta, ply + 1, left - 1);
             else v = -Quiesce(-beta, -alpha, ply + 1, left - 1);
             b.UnmakeMove(from, to, undo);
             if (_stopped) return 0;

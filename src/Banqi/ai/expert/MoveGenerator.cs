@@ -11,6 +11,7 @@ namespace Banqi.Ai.Expert;
 public static class SearchMove
 {
     private const int OpenFlag = 1 << 10;
+    private const int StopFlag = 1 << 11;
     public const int None = 0;
 
     public static int Move(int from, int to) => from | (to << 5);
@@ -18,8 +19,11 @@ public static class SearchMove
     public static int From(int move) => move & 31;
     public static int To(int move) => (move >> 5) & 31;
     public static bool IsOpen(int move) => (move & OpenFlag) != 0;
+    /// <summary>The end of a chain of captures by the piece on the cell.</summary>
+    public static int Stop(int cell) => cell | (cell << 5) | StopFlag;
+    public static bool IsStop(int move) => (move & StopFlag) != 0;
 
-    public static string Describe(int move) => IsOpen(move)
+    public static string Describe(int move) => IsStop(move) ? $"stop {SearchBoard.X(From(move))},{SearchBoard.Z(From(move))}" : IsOpen(move)
         ? $"open {SearchBoard.X(From(move))},{SearchBoard.Z(From(move))}"
         : $"move {SearchBoard.X(From(move))},{SearchBoard.Z(From(move))}>{SearchBoard.X(To(move))},{SearchBoard.Z(To(move))}";
 }
@@ -31,7 +35,7 @@ public static class SearchMove
 /// </summary>
 public static class MoveGenerator
 {
-    public const int MaxMoves = 128;
+    public const int MaxMoves = 160;
     private static readonly int[] Dx = { 1, 0, -1, 0 };
     private static readonly int[] Dz = { 0, -1, 0, 1 };
 
@@ -63,55 +67,92 @@ public static class MoveGenerator
         return c;
     }
 
-    /// <summary>May the face-up kind a take the face-up kind t on a neighbouring cell?</summary>
+    /// <summary>May the face-up kind a take the face-up kind t on a neighbouring cell, under the game's own rules?</summary>
     public static bool CanTake(int a, int t) => Takes[a * SearchBoard.Kinds + t];
 
-    private static readonly bool[] Takes = BuildTakes();
+    private static readonly bool[] Takes = TakesFor(RuleSet.Standard);
+    private static readonly bool[] TournamentTakes = BuildTakes(new RuleSet(HouseRule.TournamentRanks));
 
-    private static bool[] BuildTakes()
+    /// <summary>The step-capture table of the rules (only the ranks matter; the tournament Cannon takes by its jump alone).</summary>
+    public static bool[] TakesFor(RuleSet rules) => rules.TournamentRanks ? TournamentTakes ?? BuildTakes(rules) : Takes ?? BuildTakes(rules);
+
+    private static bool[] BuildTakes(RuleSet rules)
     {
         var t = new bool[SearchBoard.Kinds * SearchBoard.Kinds];
         for (int a = 0; a < SearchBoard.Kinds; a++)
             for (int v = 0; v < SearchBoard.Kinds; v++)
                 t[a * SearchBoard.Kinds + v] = SearchBoard.SideOf(a) != SearchBoard.SideOf(v) &&
-                    Rules.CanEatRank(SearchBoard.RankOf(a), SearchBoard.RankOf(v));
+                    Rules.MayStepOnto(Square.Up(SearchBoard.SideOf(a), SearchBoard.RankOf(a)), Square.Up(SearchBoard.SideOf(v), SearchBoard.RankOf(v)), rules);
         return t;
     }
 
-    /// <summary>Captures of the side to move, into the span; answers how many.</summary>
+    /// <summary>Captures of the side to move, into the span; answers how many. In a chain, only the chain piece's.</summary>
     public static int Captures(SearchBoard b, Span<int> into)
     {
+        if (b.Chain >= 0) return CapturesFrom(b, b.Chain, into);
         int n = 0, side = b.SideToMove;
         for (int cell = 0; cell < SearchBoard.Cells; cell++)
         {
             int me = b.Cell[cell];
             if (me < 0 || SearchBoard.SideOf(me) != side) continue;
-            for (int d = 0; d < 4; d++)
-            {
-                int to = Step(cell, d);
-                if (to < 0) continue;
-                int t = b.Cell[to];
-                if (t >= 0 && CanTake(me, t)) into[n++] = SearchMove.Move(cell, to);
-                if (SearchBoard.RankOf(me) != Rules.Cannon) continue;
-                int hit = CannonTarget(b, cell, d);
-                if (hit >= 0 && b.Cell[hit] >= 0 && SearchBoard.SideOf(b.Cell[hit]) != side) into[n++] = SearchMove.Move(cell, hit);
-            }
+            n += CapturesFrom(b, cell, into[n..]);
         }
         return n;
     }
 
-    /// <summary>Steps onto empty cells of the side to move.</summary>
+    private static int CapturesFrom(SearchBoard b, int cell, Span<int> into)
+    {
+        int n = 0, me = b.Cell[cell], side = SearchBoard.SideOf(me), rank = SearchBoard.RankOf(me);
+        bool rush = rank == Rules.Chariot && b.Rules.RushingChariot;
+        for (int d = 0; d < 4; d++)
+        {
+            int to = Step(cell, d);
+            if (to < 0) continue;
+            int t = b.Cell[to];
+            if (t >= 0 && b.CanTake(me, t)) into[n++] = SearchMove.Move(cell, to);
+            if (rush && t == SearchBoard.Empty)
+            {
+                // The Chariot runs over empty cells and may take the first piece in its way.
+                int c = Step(to, d);
+                while (c >= 0 && b.Cell[c] == SearchBoard.Empty) c = Step(c, d);
+                if (c >= 0 && b.Cell[c] >= 0 && b.CanTake(me, b.Cell[c])) into[n++] = SearchMove.Move(cell, c);
+            }
+            if (rank != Rules.Cannon) continue;
+            int hit = CannonTarget(b, cell, d);
+            if (hit >= 0 && b.Cell[hit] >= 0 && SearchBoard.SideOf(b.Cell[hit]) != side) into[n++] = SearchMove.Move(cell, hit);
+        }
+        return n;
+    }
+
+    /// <summary>May the piece on the cell capture anything: whether a chain of captures goes on.</summary>
+    public static bool CanCaptureFrom(SearchBoard b, int cell)
+    {
+        Span<int> found = stackalloc int[16];
+        return CapturesFrom(b, cell, found) > 0;
+    }
+
+    /// <summary>Steps onto empty cells of the side to move (and the rushing Chariot's runs); in a chain, only its stop.</summary>
     public static int Quiet(SearchBoard b, Span<int> into)
     {
+        if (b.Chain >= 0)
+        {
+            into[0] = SearchMove.Stop(b.Chain);
+            return 1;
+        }
         int n = 0, side = b.SideToMove;
+        bool rushing = b.Rules.RushingChariot;
         for (int cell = 0; cell < SearchBoard.Cells; cell++)
         {
             int me = b.Cell[cell];
             if (me < 0 || SearchBoard.SideOf(me) != side) continue;
+            bool rush = rushing && SearchBoard.RankOf(me) == Rules.Chariot;
             for (int d = 0; d < 4; d++)
             {
-                int to = Step(cell, d);
-                if (to >= 0 && b.Cell[to] == SearchBoard.Empty) into[n++] = SearchMove.Move(cell, to);
+                for (int to = Step(cell, d); to >= 0 && b.Cell[to] == SearchBoard.Empty; to = Step(to, d))
+                {
+                    into[n++] = SearchMove.Move(cell, to);
+                    if (!rush) break;
+                }
             }
         }
         return n;
@@ -124,6 +165,7 @@ public static class MoveGenerator
     public static int Opens(SearchBoard b, Span<int> into, bool all)
     {
         int n = 0, stand = -1;
+        if (b.Chain >= 0) return 0;
         for (int cell = 0; cell < SearchBoard.Cells; cell++)
         {
             if (b.Cell[cell] != SearchBoard.FaceDown) continue;
@@ -158,7 +200,7 @@ public static class MoveGenerator
     /// <summary>Whether the side to move has any action at all.</summary>
     public static bool HasAction(SearchBoard b)
     {
-        if (b.HiddenTotal > 0) return true;
+        if (b.HiddenTotal > 0 || b.Chain >= 0) return true;
         Span<int> moves = stackalloc int[MaxMoves];
         return Captures(b, moves) > 0 || Quiet(b, moves) > 0;
     }

@@ -40,6 +40,7 @@ public sealed class MoveOrdering
     {
         if (move == ttMove) return 1 << 30;
         if (SearchMove.IsOpen(move)) return -1000;
+        if (SearchMove.IsStop(move)) return -500;
         int from = SearchMove.From(move), to = SearchMove.To(move);
         int victim = b.Cell[to];
         if (victim >= 0)

@@ -3,8 +3,8 @@ using Banqi.Gameplay;
 
 namespace Banqi.Ai.Expert;
 
-/// <summary>What a make takes back: the piece that stood on the target, the draw counter and the key before.</summary>
-public readonly record struct Undo(sbyte Captured, int DrawCount, ulong Key);
+/// <summary>What a make takes back: the piece that stood on the target, the draw counter, the key, the side and the chain before.</summary>
+public readonly record struct Undo(sbyte Captured, int DrawCount, ulong Key, sbyte Side = 0, sbyte Chain = -1);
 
 /// <summary>
 /// The search's own board, built from what a player sees: cells (empty, face down, or a face-up
@@ -30,6 +30,12 @@ public sealed class SearchBoard
     /// <summary>Quiet moves after which, with every piece face up, a draw may be taken.</summary>
     public int DrawMoves = GameControl.OnePlayerDrawMoves;
     public ulong Key;
+    /// <summary>The house rules searched under.</summary>
+    public RuleSet Rules { get; private set; }
+    /// <summary>What a face-up kind may take with a step, [a * Kinds + t], under these rules.</summary>
+    public bool[] Takes { get; private set; } = MoveGenerator.TakesFor(RuleSet.Standard);
+    /// <summary>The cell of the piece whose chain of captures goes on, or -1.</summary>
+    public int Chain = -1;
     /// <summary>Position keys the side had to move in earlier in the match.</summary>
     public ulong[] Seen = Array.Empty<ulong>();
     /// <summary>Every earlier position of the match that could come back, either side to move.</summary>
@@ -44,11 +50,17 @@ public sealed class SearchBoard
     public ulong PositionKey => Key ^ Zobrist.Draw(DrawCount);
     public int PiecesLeft => AliveBySide[0] + AliveBySide[1];
     /// <summary>The draw may be taken at this turn's start: everything face up and a long quiet stretch.</summary>
-    public bool DrawAvailable => HiddenTotal == 0 && DrawCount >= DrawMoves;
+    public bool DrawAvailable => Rules.TournamentDraw ? DrawCount >= RuleSet.TournamentDrawActions : HiddenTotal == 0 && DrawCount >= DrawMoves;
+
+    /// <summary>May the face-up kind a take the face-up kind t with a step?</summary>
+    public bool CanTake(int a, int t) => Takes[a * Kinds + t];
 
     public static SearchBoard From(ExpertView view)
     {
         var b = new SearchBoard { SideToMove = view.SideToMove, DrawCount = view.DrawCount, DrawMoves = view.DrawMoves, Seen = view.Seen, Earlier = view.Earlier };
+        b.Rules = view.Rules;
+        b.Takes = MoveGenerator.TakesFor(view.Rules);
+        b.Chain = view.Chain is { } chain ? chain.z * Width + chain.x : -1;
         Array.Copy(view.Cell, b.Cell, Cells);
         Array.Copy(view.Hidden, b.Hidden, Kinds);
         for (int k = 0; k < Kinds; k++)
@@ -70,15 +82,17 @@ public sealed class SearchBoard
         for (int i = 0; i < Cells; i++)
             if (Cell[i] != Empty) key ^= Zobrist.Piece(i, Cell[i]);
         for (int k = 0; k < Kinds; k++) key ^= Zobrist.Hidden(k, Hidden[k]);
+        if (Chain >= 0) key ^= Zobrist.Chain(Chain);
         return key ^ Zobrist.Draw(DrawCount);
     }
 
-    /// <summary>Moves the piece on from to to, taking what stands there.</summary>
+    /// <summary>Moves the piece on from to to, taking what stands there; a capture whose piece may capture again keeps the turn under chain captures.</summary>
     public Undo MakeMove(int from, int to)
     {
-        var undo = new Undo(Cell[to], DrawCount, Key);
+        var undo = new Undo(Cell[to], DrawCount, Key, (sbyte)SideToMove, (sbyte)Chain);
         sbyte mover = Cell[from];
-        ulong key = Key ^ Zobrist.Piece(from, mover) ^ Zobrist.Piece(to, mover) ^ Zobrist.Side ^ Zobrist.Draw(DrawCount);
+        ulong key = Key ^ Zobrist.Piece(from, mover) ^ Zobrist.Piece(to, mover) ^ Zobrist.Draw(DrawCount);
+        if (Chain >= 0) key ^= Zobrist.Chain(Chain);
         if (undo.Captured >= 0)
         {
             key ^= Zobrist.Piece(to, undo.Captured);
@@ -89,7 +103,13 @@ public sealed class SearchBoard
         else DrawCount++;
         Cell[to] = mover;
         Cell[from] = Empty;
-        SideToMove ^= 1;
+        Chain = undo.Captured >= 0 && Rules.Chain && MoveGenerator.CanCaptureFrom(this, to) ? to : -1;
+        if (Chain >= 0) key ^= Zobrist.Chain(Chain);
+        else
+        {
+            SideToMove ^= 1;
+            key ^= Zobrist.Side;
+        }
         Key = key ^ Zobrist.Draw(DrawCount);
         return undo;
     }
@@ -104,16 +124,40 @@ public sealed class SearchBoard
             AliveBySide[SideOf(undo.Captured)]++;
         }
         DrawCount = undo.DrawCount;
+        SideToMove = undo.Side;
+        Chain = undo.Chain;
+        Key = undo.Key;
+    }
+
+    /// <summary>Ends the chain of captures going on: the piece stays, the turn passes.</summary>
+    public Undo MakeStop()
+    {
+        var undo = new Undo(Empty, DrawCount, Key, (sbyte)SideToMove, (sbyte)Chain);
+        Key ^= Zobrist.Chain(Chain) ^ Zobrist.Side;
+        Chain = -1;
         SideToMove ^= 1;
+        return undo;
+    }
+
+    public void UnmakeStop(in Undo undo)
+    {
+        SideToMove = undo.Side;
+        Chain = undo.Chain;
         Key = undo.Key;
     }
 
     /// <summary>Turns the face-down piece on the cell over as the given kind: one outcome of the chance.</summary>
     public Undo MakeOpen(int cell, int kind)
     {
-        var undo = new Undo(FaceDown, DrawCount, Key);
+        var undo = new Undo(FaceDown, DrawCount, Key, (sbyte)SideToMove, (sbyte)Chain);
         Key ^= Zobrist.Piece(cell, FaceDown) ^ Zobrist.Piece(cell, kind) ^ Zobrist.Side
              ^ Zobrist.Hidden(kind, Hidden[kind]) ^ Zobrist.Hidden(kind, Hidden[kind] - 1);
+        // The tournament draw counts from the last turn-over as well as the last capture.
+        if (Rules.TournamentDraw && DrawCount != 0)
+        {
+            Key ^= Zobrist.Draw(DrawCount) ^ Zobrist.Draw(0);
+            DrawCount = 0;
+        }
         Cell[cell] = (sbyte)kind;
         Hidden[kind]--;
         HiddenTotal--;
@@ -127,6 +171,7 @@ public sealed class SearchBoard
         HiddenTotal++;
         Cell[cell] = FaceDown;
         SideToMove ^= 1;
+        DrawCount = undo.DrawCount;
         Key = undo.Key;
     }
 
@@ -156,6 +201,7 @@ internal static class Zobrist
     private static readonly ulong[] Pieces = new ulong[SearchBoard.Cells * Codes];
     private static readonly ulong[] Counts = new ulong[SearchBoard.Kinds * 6];
     private static readonly ulong[] Draws = new ulong[MaxDraw];
+    private static readonly ulong[] Chains = new ulong[SearchBoard.Cells];
     public static readonly ulong Side;
 
     static Zobrist()
@@ -165,6 +211,8 @@ internal static class Zobrist
         for (int i = 0; i < Counts.Length; i++) Counts[i] = Next(ref state);
         for (int i = 0; i < Draws.Length; i++) Draws[i] = Next(ref state);
         Side = Next(ref state);
+        // Drawn after the others, so the keys of every position without a chain stay what they were.
+        for (int i = 0; i < Chains.Length; i++) Chains[i] = Next(ref state);
     }
 
     /// <summary>SplitMix64: the same keys in every run, so node counts repeat.</summary>
@@ -179,4 +227,5 @@ internal static class Zobrist
     public static ulong Piece(int cell, int code) => Pieces[cell * Codes + (code == SearchBoard.FaceDown ? SearchBoard.Kinds : code)];
     public static ulong Hidden(int kind, int count) => Counts[kind * 6 + count];
     public static ulong Draw(int count) => Draws[Math.Min(count, MaxDraw - 1)];
+    public static ulong Chain(int cell) => Chains[cell];
 }

@@ -10,6 +10,10 @@ public readonly record struct MatchAction(bool isOpen, BoardCell from, BoardCell
     public static MatchAction Open(int x, int z) => Open(new BoardCell(x, z));
     public static MatchAction Move(BoardCell from, BoardCell to) => new(false, from, to);
     public static MatchAction Move(int fromX, int fromZ, int toX, int toZ) => Move(new BoardCell(fromX, fromZ), new BoardCell(toX, toZ));
+    /// <summary>A chain of captures ends with its piece where it stands: written "c3-c3".</summary>
+    public static MatchAction EndChain(BoardCell at) => new(false, at, at);
+
+    public bool IsEndChain => !isOpen && from == to;
 
     /// <summary>The text without what the board adds: "c4" or "b2-b3".</summary>
     public override string ToString() => Notation.Write(this, capture: false, revealed: null);
