@@ -1,4 +1,6 @@
+using Banqi.Core;
 using System.CommandLine;
+using Banqi.Desktop.Cli;
 using Banqi.Protocol;
 
 namespace Banqi.Desktop;
@@ -16,18 +18,25 @@ public static class EngineCommand
         {
             if (r.GetValue(level) is not ("expert" or "classic")) r.AddError($"--level is expert or classic, not \"{r.GetValue(level)}\".");
         });
-        var command = new Command("engine", "Play through the engine protocol on standard input and output") { level };
-        command.SetAction(parse => Run(parse.GetValue(level)!, Console.In, Console.Out));
+        var houseRules = OptionValues.HouseRules();
+        houseRules.Description = "House rules to start with (the Rules option changes them): " + string.Join(",", RuleSet.All.Select(r => r.name));
+        var command = new Command("engine", "Play through the engine protocol on standard input and output") { level, houseRules };
+        command.Validators.Add(r =>
+        {
+            if (r.GetValue(level) == "classic" && r.GetValue(houseRules) is string h && !RuleSet.Parse(h).IsStandard)
+                r.AddError("The classic level plays the game's own rules only: --rules needs --level expert.");
+        });
+        command.SetAction(parse => Run(parse.GetValue(level)!, Console.In, Console.Out, RuleSet.Parse(parse.GetValue(houseRules))));
         return command;
     }
 
-    public static int Run(string level, TextReader input, TextWriter output)
+    public static int Run(string level, TextReader input, TextWriter output, RuleSet rules = default)
     {
         var session = new EngineSession(EngineSession.Level(level), line =>
         {
             output.WriteLine(line);
             output.Flush();
-        });
+        }, rules);
         session.Run(input);
         return 0;
     }

@@ -1,3 +1,4 @@
+using Banqi.Core;
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
@@ -29,9 +30,10 @@ public static class MatchCommand
         var seed = new Option<int?>("--seed") { Description = "Seed of the deals; the same seed deals the same matches" };
         var record = new Option<string?>("--record") { Description = "Write every match as JSON Lines to this file", HelpName = "FILE" }.NonEmptyPath();
         var sprt = new Option<string?>("--sprt") { Description = "Stop when the sequential test decides between two Elo differences, ELO0,ELO1", HelpName = "ELO0,ELO1" };
+        var houseRules = OptionValues.HouseRules();
         var command = new Command("match", "Play engines against each other through the engine protocol")
         {
-            engines, matches, paired, jobs, nodes, movetime, tc, seed, record, sprt,
+            engines, matches, paired, jobs, nodes, movetime, tc, seed, record, sprt, houseRules,
         };
         command.Validators.Add(r =>
         {
@@ -55,6 +57,7 @@ public static class MatchCommand
                 Seed = parse.GetValue(seed) ?? Random.Shared.Next(),
                 Limits = new MatchLimits(parse.GetValue(nodes), parse.GetValue(movetime), clock?.Main, clock?.Increment ?? 0),
                 Sprt = parse.GetValue(sprt) is string s ? ParseSprt(s) : null,
+                Rules = RuleSet.Parse(parse.GetValue(houseRules)),
                 Seat = Seat,
             };
             return Run(options, parse.GetValue(record));

@@ -21,11 +21,14 @@ public static class ReplayCommand
         var match = new Option<int?>("--match") { Description = "The number of the match to show (default: the first)", HelpName = "N" }.WholeNumber(1);
         var to = new Option<int?>("--to") { Description = "Open after this many of its actions (default: 0, the start)", HelpName = "K" }.WholeNumber(0);
         var window = new WindowOptions();
-        var command = new Command("replay", "Show a match of a self-play record in the window, step by step") { record, match, to };
+        var houseRules = OptionValues.HouseRules();
+        houseRules.Description = "The house rules of a record whose start lines name none; a match that names others is refused";
+        var command = new Command("replay", "Show a match of a self-play record in the window, step by step") { record, match, to, houseRules };
         window.AddTo(command);
         command.SetAction(parse =>
         {
-            var chosen = Choose(parse.GetValue(record)!, parse.GetValue(match), parse.GetValue(to) ?? 0, out string? error);
+            RuleSet? assumed = parse.GetValue(houseRules) is string r ? RuleSet.Parse(r) : null;
+            var chosen = Choose(parse.GetValue(record)!, parse.GetValue(match), parse.GetValue(to) ?? 0, out string? error, assumed);
             if (chosen is null)
             {
                 Console.Error.WriteLine(error);
@@ -47,12 +50,21 @@ public static class ReplayCommand
     }
 
     /// <summary>The match asked for, or null with one line that says what is wrong.</summary>
-    public static RecordedMatch? Choose(string path, int? number, int to, out string? error)
+    public static RecordedMatch? Choose(string path, int? number, int to, out string? error, RuleSet? assumed = null)
     {
         error = null;
         IReadOnlyList<RecordedMatch> matches;
-        if (IsKeptMatch(path)) return ChooseKept(path, number, to, out error);
-        try { matches = RecordReader.ReadFile(path); }
+        if (IsKeptMatch(path))
+        {
+            var kept = ChooseKept(path, number, to, out error);
+            if (kept != null && assumed is { } a && a != kept.Rules)
+            {
+                error = $"{path} was played under \"{(kept.Rules.IsStandard ? "standard" : kept.Rules.ToString())}\", not \"{(a.IsStandard ? "standard" : a.ToString())}\".";
+                return null;
+            }
+            return kept;
+        }
+        try { matches = RecordReader.ReadFile(path, assumed); }
         catch (RecordException ex)
         {
             error = $"{path} is not a self-play record: {ex.Message}.";

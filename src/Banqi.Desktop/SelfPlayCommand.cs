@@ -49,12 +49,20 @@ public static class SelfPlayCommand
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the run's preferences (default: a fresh temporary folder)", HelpName = "DIR" }
             .NonEmptyPath();
 
+        var houseRules = OptionValues.HouseRules();
         var command = new Command("selfplay", "Play matches of the computer against a harness player, headless")
         {
-            matches, seed, opponent, computer, paired, jobs, nodes, record, dataDir, worker,
+            matches, seed, opponent, computer, paired, jobs, nodes, record, dataDir, houseRules, worker,
         };
         command.SetAction(parse =>
         {
+            var rules = RuleSet.Parse(parse.GetValue(houseRules));
+            // The classic ladder knows the game's own rules only.
+            if (!rules.IsStandard && (parse.GetValue(computer) == "classic" || parse.GetValue(opponent) == "classic"))
+            {
+                Console.Error.WriteLine("The classic level plays the game's own rules only: with --rules, choose --computer expert, beginner or master and --opponent expert or random.");
+                return 1;
+            }
             var options = new SelfPlayOptions
             {
                 Matches = parse.GetValue(matches),
@@ -66,6 +74,7 @@ public static class SelfPlayCommand
                     "expert" => ComputerLevel.Expert, "beginner" => ComputerLevel.Beginner, "master" => ComputerLevel.Master, _ => ComputerLevel.Classic,
                 },
                 Paired = parse.GetValue(paired),
+                Rules = rules,
                 ExpertNodes = parse.GetValue(nodes),
                 DataDirectory = HeadlessData.Directory(parse.GetValue(dataDir)),
             };
@@ -78,6 +87,7 @@ public static class SelfPlayCommand
                 "--nodes", options.ExpertNodes.ToString(CultureInfo.InvariantCulture),
             };
             if (options.Paired) workerArgs.Add("--paired");
+            if (!rules.IsStandard) workerArgs.AddRange(new[] { "--rules", rules.ToString() });
             return Run(options, parse.GetValue(record), parse.GetValue(jobs), workerArgs);
         });
         return command;
@@ -97,7 +107,7 @@ public static class SelfPlayCommand
         var mine = new SelfPlayOptions
         {
             Matches = options.Matches, Seed = options.Seed, Opponent = options.Opponent, Computer = options.Computer,
-            Paired = options.Paired, ExpertNodes = options.ExpertNodes, DataDirectory = options.DataDirectory, Plays = m => (m - 1) % count == index,
+            Paired = options.Paired, Rules = options.Rules, ExpertNodes = options.ExpertNodes, DataDirectory = options.DataDirectory, Plays = m => (m - 1) % count == index,
         };
         var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
         var summary = SelfPlayRunner.Run(mine, output, null, stop.Token);

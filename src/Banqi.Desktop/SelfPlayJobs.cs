@@ -223,7 +223,17 @@ public static class SelfPlayJobs
                     match.FirstMover = root.GetProperty("firstMover").GetInt32();
                     match.ComputerColor = root.GetProperty("computerColor").GetInt32();
                 }
-                else if (kind == "action") match.Actions++;
+                else if (kind == "action")
+                {
+                    // Under the first turn-over rule the first piece shown decides the colours: the
+                    // computer's is the other one when its mover's colour is not the one drawn.
+                    if (match.Actions == 0 && root.GetProperty("side").GetInt32() != match.FirstMover)
+                    {
+                        match.ComputerColor = 1 - match.ComputerColor;
+                        match.FirstMover = 1 - match.FirstMover;
+                    }
+                    match.Actions++;
+                }
                 else if (kind == "end")
                 {
                     int? loser = root.GetProperty("loser").ValueKind == JsonValueKind.Number ? root.GetProperty("loser").GetInt32() : null;

@@ -70,6 +70,21 @@ public static class OptionValues
         return option;
     }
 
+    /// <summary>The house rules option of the headless commands: names separated by commas.</summary>
+    public static Option<string?> HouseRules() 
+    {
+        var option = new Option<string?>("--rules")
+        {
+            Description = "House rules to play under, separated by commas: " + string.Join(",", Banqi.Core.RuleSet.All.Select(r => r.name)),
+            HelpName = "RULES",
+        };
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && !Banqi.Core.RuleSet.TryParse(r.Tokens[^1].Value, out _, out string why)) r.AddError($"--rules: {why}.");
+        });
+        return option;
+    }
+
     /// <summary>Runs the command line; a bad one is one line per error on standard error, exit code 1, no help text.</summary>
     public static int InvokeOrRefuse(this ParseResult result)
     {

@@ -15,7 +15,14 @@ public sealed class EngineGame
     /// <summary>Actions played since the position the game was set up from.</summary>
     public int Plies { get; private set; }
 
-    public EngineGame(PublicPosition from) => Now = from.Clone();
+    /// <summary>The house rules the game is played under.</summary>
+    public RuleSet Rules { get; }
+
+    public EngineGame(PublicPosition from, RuleSet rules = default)
+    {
+        Now = from.Clone();
+        Rules = rules;
+    }
 
     /// <summary>Plays one action of a move list ("c4=P", "b2-b3", "b2xb3"); null when done, else why not.</summary>
     public string? Play(string text)
@@ -27,9 +34,9 @@ public sealed class EngineGame
             if (text.Length != 4 || !Notation.TryLetter(text[3], out var piece)) return $"the turn-over {text} does not say what it showed (write it as {text}=P)";
             revealed = piece;
         }
-        bool irreversible = action.isOpen || Now.At(action.to.x, action.to.z).IsOccupied;
+        bool irreversible = action.isOpen || (!action.IsEndChain && Now.At(action.to.x, action.to.z).IsOccupied);
         var before = Now.Clone();
-        if (Now.TryApply(action, revealed) is { } why) return why;
+        if (Now.TryApply(action, revealed, Rules) is { } why) return why;
         if (irreversible) _earlier.Clear();
         else _earlier.Add(before);
         Plies++;
@@ -39,8 +46,8 @@ public sealed class EngineGame
     /// <summary>What the expert searches: the position now with the earlier ones it could come back to.</summary>
     public ExpertView View() => ExpertPlayer.Remember(ViewOf(Now), _earlier);
 
-    private static ExpertView ViewOf(PublicPosition p)
+    private ExpertView ViewOf(PublicPosition p)
     {
-        return new ExpertView(p.Clone()) { DrawMoves = GameControl.OnePlayerDrawMoves };
+        return new ExpertView(p.Clone()) { DrawMoves = GameControl.OnePlayerDrawMoves, Rules = Rules };
     }
 }

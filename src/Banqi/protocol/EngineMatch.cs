@@ -50,15 +50,15 @@ public static class EngineMatch
     /// time with the same side to move: going round in circles.
     /// </summary>
     public static SelfPlayResult Play(int number, int seed, bool swap, EngineSeat[] seats, MatchLimits limits, MatchRecord record,
-        int[] thirdTimes, CancellationToken stop = default)
+        int[] thirdTimes, CancellationToken stop = default, RuleSet rules = default)
     {
         var (deal, firstMover, color) = Deal(seed);
         if (swap) color = 1 - color;
         var bySide = color == 0 ? new[] { seats[0], seats[1] } : new[] { seats[1], seats[0] };
         // Engines are named by what they call themselves, so the same engine gives the same record however it was started.
-        record.Start(number, seed, color, firstMover, seats[1].Id ?? seats[1].Name, seats[0].Id ?? seats[0].Name);
+        record.Start(number, seed, color, firstMover, seats[1].Id ?? seats[1].Name, seats[0].Id ?? seats[0].Name, rules);
         var history = new MatchHistory();
-        history.Begin(deal, color);
+        history.Begin(deal, color, rules);
         var p = deal.Clone();
         var moves = new List<string>();
         string first = firstMover == 0 ? "red" : "black";
@@ -76,8 +76,9 @@ public static class EngineMatch
             if (stop.IsCancellationRequested) return End("aborted", null, "stopped");
             int side = p.sideToMove;
             if (Rules.PiecesOf(p, side) == 0) return End("loss", side, "no-pieces");
-            if (!Rules.HasAction(p, side)) return End("loss", side, "no-move");
-            if (Rules.DrawOfferable(p, p.drawCount, DrawMoves))
+            if (!Rules.HasAction(p, side, rules, p.chain)) return End("loss", side, "no-move");
+            if (history.TournamentDrawnAfter(history.Count)) return End("draw", null, "tournament-draw");
+            if (Rules.DrawOfferable(p, p.drawCount, DrawMoves, rules))
             {
                 record.DrawOffered(number, history.Count);
                 return End("draw", null, "draw");
@@ -98,10 +99,18 @@ public static class EngineMatch
             string text = answer.Move ?? "";
             if (!Notation.TryParse(text, out var action)) return End("loss", side, $"{bySide[side].Name} answered \"{Clip(text)}\", which is no action");
             if (action.isOpen && text.Length != 2) return End("loss", side, $"{bySide[side].Name} named the face-down piece of {action.from} ({Clip(text)})");
-            var entry = Rules.Describe(p, action, history.Count, side == color);
-            if (entry == null || !Rules.IsLegal(p, side, action)) return End("loss", side, $"{bySide[side].Name} played {Clip(text)}, which the rules do not allow");
+            var entry = Rules.Describe(p, action, history.Count, side == color, rules);
+            if (entry == null || !Rules.IsLegal(p, side, action, rules, p.chain)) return End("loss", side, $"{bySide[side].Name} played {Clip(text)}, which the rules do not allow");
             record.Action(number, entry, p);
             history.Append(entry);
+            if (entry.side != side)
+            {
+                // The first turn-over rule: the first piece shown made its mover that colour.
+                bySide = new[] { bySide[1], bySide[0] };
+                (clock[0], clock[1]) = (clock[1], clock[0]);
+                color = 1 - color;
+                firstMover = entry.side;
+            }
             p.Apply(entry);
             moves.Add(entry.ActionText);
             // The whole position (the side to move is in it); a capture or a turn-over makes every later one new.

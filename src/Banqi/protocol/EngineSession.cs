@@ -18,11 +18,14 @@ public sealed class EngineSession
     private EngineGame? _game;
     private Task? _thinking;
     private CancellationTokenSource? _stop;
+    /// <summary>The house rules of the games to come (the Rules option); positions are judged by them.</summary>
+    private RuleSet _rules;
 
-    public EngineSession(IEngineLevel level, Action<string> write)
+    public EngineSession(IEngineLevel level, Action<string> write, RuleSet rules = default)
     {
         _level = level;
         _write = write;
+        _rules = rules;
     }
 
     public static IEngineLevel Level(string name) => name == "classic" ? new ClassicLevel() : new ExpertLevel();
@@ -52,6 +55,7 @@ public sealed class EngineSession
                 Say("id name Banqi " + _level.Name);
                 Say("id author " + Author);
                 foreach (var option in _level.Options) Say(option);
+                if (_level.Name != "classic") Say("option name Rules type string default <empty>");
                 Say("banqiok");
                 break;
             case "isready":
@@ -112,7 +116,22 @@ public sealed class EngineSession
             return;
         }
         string name = string.Join(' ', words[2..value]), text = string.Join(' ', words[(value + 1)..]);
+        if (name.Equals("Rules", StringComparison.OrdinalIgnoreCase))
+        {
+            SetRules(text);
+            return;
+        }
         if (!_level.SetOption(name, text)) Say($"info string no option {name} takes {text}");
+    }
+
+    private void SetRules(string text)
+    {
+        if (!RuleSet.TryParse(text == "<empty>" ? "" : text, out var rules, out string why)) { Say("info string Rules not taken: " + why); return; }
+        // The classic ladder knows the game's own rules only.
+        if (!rules.IsStandard && _level.Name == "classic") { Say("info string the classic level plays the game's own rules only"); return; }
+        Await();
+        _rules = rules;
+        _game = null;
     }
 
     private void Position(string[] words)
@@ -123,17 +142,28 @@ public sealed class EngineSession
         PublicPosition? start = null;
         if (words.Length >= 4 && words[1] == "start" && words[2] == "first" && end == 4 && words[3] is "red" or "black")
             start = PublicPosition.Start(words[3] == "red" ? 0 : 1);
-        else if (words.Length >= 7 && words[1] == "fen" && end == 7)
+        else if (words.Length >= 7 && words[1] == "fen" && (end == 7 || (end == 9 && words[7] == "chain")))
         {
             start = PublicPosition.TryParseFen(words[2], words[3], words[4], words[5], words[6], out var why);
             if (start == null) { Say("info string position not taken: " + why); return; }
+            if (end == 9)
+            {
+                // A chain of captures going on: the piece on that cell alone acts, and only a capture or its stop.
+                if (!_rules.Chain || !BoardCell.TryParse(words[8], out var chain) || !start.At(chain.x, chain.z).IsUp ||
+                    start.At(chain.x, chain.z).Side != start.sideToMove)
+                {
+                    Say("info string position not taken: \"chain\" names the cell of a face-up piece of the side to move, under the chain rule");
+                    return;
+                }
+                start.chain = chain;
+            }
         }
         if (start == null)
         {
             Say("info string position wants: position start first red|black [moves ...] or position fen ROWS r|b N hidden LETTERS [moves ...]");
             return;
         }
-        var game = new EngineGame(start);
+        var game = new EngineGame(start, _rules);
         if (moves >= 0)
             for (int i = moves + 1; i < words.Length; i++)
                 if (game.Play(words[i]) is { } why)
@@ -181,7 +211,7 @@ public sealed class EngineSession
 
     /// <summary>An action as the engine writes it: a turn-over as its cell, a capture with "x".</summary>
     public static string Write(PublicPosition p, MatchAction a) =>
-        Notation.Write(a, capture: !a.isOpen && p.At(a.to.x, a.to.z).IsOccupied, revealed: null);
+        Notation.Write(a, capture: !a.isOpen && !a.IsEndChain && p.At(a.to.x, a.to.z).IsOccupied, revealed: null);
 
     public static GoLimits ParseGo(string[] words)
     {

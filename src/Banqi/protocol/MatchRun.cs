@@ -1,3 +1,4 @@
+using Banqi.Core;
 using System.Diagnostics;
 using System.Globalization;
 using Banqi.SelfPlay;
@@ -13,6 +14,8 @@ public sealed class MatchRunOptions
     public int Jobs { get; init; } = 1;
     public MatchLimits Limits { get; init; } = new();
     public int Seed { get; init; }
+    /// <summary>The house rules of every match; each engine is told them with the Rules option.</summary>
+    public RuleSet Rules { get; init; }
     /// <summary>Stop once the sequential test decides between these Elo differences.</summary>
     public (double Elo0, double Elo1)? Sprt { get; init; }
     /// <summary>Makes the seat of an engine as given; a command line becomes a process.</summary>
@@ -83,7 +86,8 @@ public static class MatchRun
             for (int e = 0; e < 2; e++)
             {
                 seats[e] = options.Seat(options.Engines[e]);
-                if (!seats[e].Start(Array.Empty<string>(), out var why))
+                var options0 = options.Rules.IsStandard ? Array.Empty<string>() : new[] { "setoption name Rules value " + options.Rules };
+                if (!seats[e].Start(options0, out var why))
                 {
                     // The engine that would not start loses the match it was to play, on the colour the deal gave it.
                     var (deal, first, color) = EngineMatch.Deal(seed);
@@ -96,7 +100,7 @@ public static class MatchRun
                 }
             }
             var third = new int[2];
-            var result = EngineMatch.Play(number, seed, swap, seats, options.Limits, record, third, stop);
+            var result = EngineMatch.Play(number, seed, swap, seats, options.Limits, record, third, stop, options.Rules);
             return result with { ThirdTimes = third };
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)

@@ -22,7 +22,7 @@ public static class RecordReader
 {
     private static readonly string[] Results = { "loss", "draw", "aborted", "failed" };
 
-    public static IReadOnlyList<RecordedMatch> Read(TextReader text)
+    public static IReadOnlyList<RecordedMatch> Read(TextReader text, RuleSet? assumed = null)
     {
         var open = new Dictionary<int, Builder>();
         var order = new List<Builder>();
@@ -50,7 +50,7 @@ public static class RecordReader
                 if (builder != null) throw l.Bad($"match {match} starts a second time");
                 builder = new Builder(match, l.Int("computerColor", 0, 1), l.Int("firstMover", 0, 1), l.Text("opponent"),
                     e.TryGetProperty("computer", out var level) && level.ValueKind == JsonValueKind.String ? level.GetString()! : "classic",
-                    l.HouseRules("rules"));
+                    l.HouseRules("rules", assumed));
                 l.Int("seed", int.MinValue);
                 open[match] = builder;
                 order.Add(builder);
@@ -84,7 +84,7 @@ public static class RecordReader
     /// when opened (a link to a device or a pipe reads as empty, and never blocks). Throws
     /// RecordException for a line that is no record's, IOException when the file cannot be read.
     /// </summary>
-    public static IReadOnlyList<RecordedMatch> ReadFile(string path)
+    public static IReadOnlyList<RecordedMatch> ReadFile(string path, RuleSet? assumed = null)
     {
         var info = new FileInfo(path);
         // A link's own length is that of its target's name: the target says how much there is to read.
@@ -94,7 +94,7 @@ public static class RecordReader
         if (info.Length == 0) return Array.Empty<RecordedMatch>();
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1 << 16);
         using var reader = new StreamReader(new CappedStream(stream, info.Length));
-        return Read(reader);
+        return Read(reader, assumed);
     }
 
     /// <summary>The next line, or null at the end; a line over the cap is refused rather than gathered.</summary>
@@ -289,12 +289,15 @@ public static class RecordReader
         }
 
         /// <summary>A list of house rules' names; absent, the game's own rules.</summary>
-        public RuleSet HouseRules(string name)
+        public RuleSet HouseRules(string name, RuleSet? assumed)
         {
-            if (!e.TryGetProperty(name, out var v)) return RuleSet.Standard;
+            if (!e.TryGetProperty(name, out var v)) return assumed ?? RuleSet.Standard;
             if (v.ValueKind != JsonValueKind.Array || v.EnumerateArray().Any(n => n.ValueKind != JsonValueKind.String))
                 throw Bad($"\"{name}\" is not a list of house rules");
-            return RuleSet.TryParse(string.Join(',', v.EnumerateArray().Select(n => n.GetString())), out var rules, out string why) ? rules : throw Bad(why);
+            var rules = RuleSet.TryParse(string.Join(',', v.EnumerateArray().Select(n => n.GetString())), out var named, out string why) ? named : throw Bad(why);
+            if (assumed is { } a && a != rules)
+                throw Bad($"the match was played under \"{(rules.IsStandard ? "standard" : rules.ToString())}\", not \"{(a.IsStandard ? "standard" : a.ToString())}\"");
+            return rules;
         }
 
         public int? OptionalInt(string name, int min, int max) => Field(name).ValueKind == JsonValueKind.Null ? null : Int(name, min, max);

@@ -13,11 +13,13 @@ public static partial class MainScene
     private static readonly Vector2 PanelPlace = new(300, 0);
     private static readonly Vector2 BigRow = new(400, 84);
     private static readonly Vector2 RowSize = new(400, 72);
-    private static readonly Vector2 OptionRow = new(400, 56);
+    private static readonly Vector2 OptionRow = new(400, 52);
     private static readonly Vector2 QuitRow = new(400, 60);
     private static readonly Vector2 HalfRow = new(194, 72);
-    private static readonly Vector2 HalfRuleRow = new(400, 60);
-    private static readonly Vector2 HouseRow = new(440, 88);
+    private static readonly Vector2 HalfRuleRow = new(400, 56);
+    /// <summary>The main panel's big rows: a little lower than the other panels', so the house rules' row fits beside them.</summary>
+    private static readonly Vector2 MainRow = new(400, 72);
+    private static readonly Vector2 HouseRow = new(460, 96);
 
     /// <summary>Store pages open only where a store back-end exists; elsewhere those controls would do nothing.</summary>
     public static bool StoreLinks { get; set; } = BuildTarget.Platform != BuildPlatform.Desktop;
@@ -53,10 +55,10 @@ public static partial class MainScene
     private static GameObject BuildMainPanel(GameObject parent, MainMenuUI menu, StatisticsPanel statistics)
     {
         var panel = MenuPanel(parent, "Main Menu", "Main Heading", "Choose a Mode");
-        var one = UiKit.IconButton(panel, "One Player", "One Player", IconKind.Computer, menu.OnePlayMode, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
-        var two = UiKit.IconButton(panel, "Two Players", "Two Players", IconKind.People, menu.TwoPlayMode, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
+        var one = UiKit.IconButton(panel, "One Player", "One Player", IconKind.Computer, menu.OnePlayMode, Anchor.Top, Vector2.Zero, MainRow, 32, accent: true);
+        var two = UiKit.IconButton(panel, "Two Players", "Two Players", IconKind.People, menu.TwoPlayMode, Anchor.Top, Vector2.Zero, MainRow, 32, accent: true);
         var resume = panel.AddComponent<ContinueButton>();
-        resume.button = UiKit.IconButton(panel, "Continue", "Continue", IconKind.Play, resume.OnClickContinue, Anchor.Top, Vector2.Zero, BigRow, 32, accent: true);
+        resume.button = UiKit.IconButton(panel, "Continue", "Continue", IconKind.Play, resume.OnClickContinue, Anchor.Top, Vector2.Zero, MainRow, 32, accent: true);
         // Statistics and options share a row, so the panel keeps its height.
         var pair = UiKit.Group(panel, "Statistics And Options", Anchor.Top, Vector2.Zero, RowSize);
         UiKit.IconButton(pair.gameObject, "Statistics", "Statistics", IconKind.Chart, statistics.Open, Anchor.Left, Vector2.Zero, HalfRow, 24);
@@ -68,7 +70,7 @@ public static partial class MainScene
         var quit = UiKit.IconButton(panel, "Quit", "Quit Game", IconKind.Power, menu.QuitGame, Anchor.Top, Vector2.Zero, QuitRow, 28);
         more.gameObject.SetActive(StoreLinks);
         if (!StoreLinks) card.gameObject.SetActive(false);
-        Stack(panel, new Widget[] { resume.button, one, two, pair, houseRules, more, card, quit }, (3, 12f), (6, 12f), (7, 12f));
+        Stack(panel, new Widget[] { resume.button, one, two, pair, houseRules, more, card, quit }, (3, 12f), (6, 12f));
         return panel;
     }
 
@@ -96,7 +98,7 @@ public static partial class MainScene
         options.musicIcon = music.gameObject.GetComponentInChildren<SpriteWidget>();
         var level = UiKit.IconButton(panel, "Computer Level", "Computer Classic", IconKind.Computer, options.OnClickLevelLabel, Anchor.Top, Vector2.Zero, OptionRow, 28);
         // Why Classic is not offered: it knows the game's own rules only.
-        options.levelNote = UiKit.Label(panel, "Level Note", "Classic Needs Own Rules", Anchor.Top, Vector2.Zero, new Vector2(400, 22), 18, UiKit.CaptionInk);
+        options.levelNote = UiKit.Label(panel, "Level Note", "Classic Needs Own Rules", Anchor.Top, Vector2.Zero, new Vector2(400, 26), 20, UiKit.CaptionInk);
         var danger = UiKit.IconButton(panel, "Danger View", "Danger View Off", IconKind.Eye, options.OnClickDangerLabel, Anchor.Top, Vector2.Zero, OptionRow, 28);
         options.levelLabel = UiKit.Caption(level);
         options.dangerLabel = UiKit.Caption(danger);
@@ -142,10 +144,10 @@ public static partial class MainScene
             var (nameKey, lineKey) = HouseRulesPanel.Keys[i];
             var row = UiKit.Button(panel, "House " + Core.RuleSet.All[i].name, null, () => rules.Toggle(index), Anchor.Top, Vector2.Zero, HouseRow);
             HouseRulePicture(row.gameObject, Core.RuleSet.All[i].rule);
-            UiKit.Label(row.gameObject, "Name", nameKey, Anchor.TopLeft, new Vector2(128, 10), new Vector2(230, 32), 24, UiKit.Ink, TextAlign.Left);
-            var line = UiKit.Label(row.gameObject, "Line", lineKey, Anchor.TopLeft, new Vector2(128, 42), new Vector2(300, 42), 17, UiKit.CaptionInk, TextAlign.Left);
+            UiKit.Label(row.gameObject, "Name", nameKey, Anchor.TopLeft, new Vector2(150, 6), new Vector2(230, 30), 24, UiKit.Ink, TextAlign.Left);
+            var line = UiKit.Label(row.gameObject, "Line", lineKey, Anchor.TopLeft, new Vector2(150, 36), new Vector2(298, 56), 20, UiKit.CaptionInk, TextAlign.Left);
             line.Wrap = true;
-            rules.stateLabels[i] = UiKit.Label(row.gameObject, "State", "House Off", Anchor.TopRight, new Vector2(-14, 10), new Vector2(70, 32), 22, UiKit.CaptionInk, TextAlign.Right);
+            rules.stateLabels[i] = UiKit.Label(row.gameObject, "State", "House Off", Anchor.TopRight, new Vector2(-14, 6), new Vector2(70, 30), 22, UiKit.CaptionInk, TextAlign.Right);
             rows.Add(row);
         }
         var back = UiKit.IconButton(panel, "Back", "Back", IconKind.Arrow, menu.BackFromRulesMenu, Anchor.Top, Vector2.Zero, OptionRow, 28, accent: true);
@@ -158,7 +160,7 @@ public static partial class MainScene
     /// <summary>A small picture of a house rule: a few pieces and arrows, as the rule card draws its rules.</summary>
     private static void HouseRulePicture(GameObject row, Core.HouseRule rule)
     {
-        const float chip = 34f;
+        const float chip = 40f;
         (int side, int rank)[] pieces = rule switch
         {
             Core.HouseRule.Chain => new[] { (0, 4), (1, 5), (1, 6) },
@@ -169,10 +171,10 @@ public static partial class MainScene
         };
         for (int i = 0; i < pieces.Length; i++)
         {
-            var at = new Vector2(10 + i * 38, 0);
+            var at = new Vector2(10 + i * 44, 0);
             var (side, rank) = pieces[i];
             if (side == -1)
-                UiKit.Sprite(row, "Picture Arrow " + i, UiKit.IconName(IconKind.Arrow), Anchor.Left, at + new Vector2(6, 0), new Vector2(22, 22), UiKit.Lacquer);
+                UiKit.Sprite(row, "Picture Arrow " + i, UiKit.IconName(IconKind.Arrow), Anchor.Left, at + new Vector2(8, 0), new Vector2(24, 24), UiKit.Lacquer);
             else if (side == -2)
                 UiKit.Sprite(row, "Picture Icon " + i, UiKit.IconName(IconKind.Handshake), Anchor.Left, at, new Vector2(chip, chip), UiKit.Lacquer);
             else

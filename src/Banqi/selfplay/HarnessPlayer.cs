@@ -49,7 +49,13 @@ public sealed class ComputerPlayer : HarnessPlayer
         _computer.expertLimits = match.ExpertLimits;
     }
 
-    protected override void Act() => _computer.ComputerSeqeunce();
+    protected override void Act()
+    {
+        // The first turn-over rule may have given the sides their colours since this seat was made.
+        _computer.computerColor = Match.OpponentColor;
+        _computer.myChess = Match.Control.chesses[Match.OpponentColor];
+        _computer.ComputerSeqeunce();
+    }
 }
 
 /// <summary>A uniformly random legal action, done with the pointer as a person would: a tap or a drag.</summary>

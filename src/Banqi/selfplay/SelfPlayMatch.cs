@@ -31,10 +31,12 @@ public sealed class SelfPlayMatch
     private HarnessPlayer? _player;
     private bool _started;
     private bool _drawOffered;
+    private readonly RuleSet _rules;
 
     public SelfPlayMatch(HeadlessHost host, MatchRecord record, int number, int seed, Opponent opponent, int actionLimit,
-        ComputerLevel computer = ComputerLevel.Classic, bool swapColours = false)
+        ComputerLevel computer = ComputerLevel.Classic, bool swapColours = false, RuleSet rules = default)
     {
+        _rules = rules;
         _host = host;
         _record = record;
         _number = number;
@@ -45,6 +47,7 @@ public sealed class SelfPlayMatch
         host.Engine.Random.Reseed(seed);
         GameState.share.currentGameMode = 0;
         GameState.share.computerLevel = computer;
+        GameState.share.houseRules = rules;
         host.Engine.Scenes.LoadNow("GameScene");
         Control = GameObject.FindObjectOfType<GameControl>()
             ?? throw new InvalidOperationException("GameScene has no match controller.");
@@ -105,7 +108,7 @@ public sealed class SelfPlayMatch
         _started = true;
         FirstMover = Control.playerColor;
         _player = HarnessPlayer.For(Opponent, this);
-        _record.Start(_number, _seed, ComputerColor, FirstMover, _opponentName, _computerName);
+        _record.Start(_number, _seed, ComputerColor, FirstMover, _opponentName, _computerName, _rules);
         return true;
     }
 
@@ -122,6 +125,8 @@ public sealed class SelfPlayMatch
         while (Actions < history.Count)
         {
             var entry = history[Actions];
+            // The first turn-over rule gives the first mover the colour it showed.
+            if (Actions == 0) FirstMover = entry.side;
             _before ??= history.PositionAfter(Actions)!;
             _record.Action(_number, entry, _before);
             _before.Apply(entry);
@@ -161,7 +166,7 @@ public sealed class SelfPlayMatch
     {
         var outcome = Control.outcome ?? throw new InvalidOperationException("The match ended without an outcome.");
         if (outcome.loser is not int loser)
-            return End(new SelfPlayResult("draw", null, "draw", Actions, FirstMover, ComputerColor));
+            return End(new SelfPlayResult("draw", null, outcome.reason == MatchEndReason.DrawByRule ? "tournament-draw" : "draw", Actions, FirstMover, ComputerColor));
         string reason = outcome.reason switch
         {
             MatchEndReason.AllPiecesTaken => "no-pieces",

@@ -14,6 +14,8 @@ public sealed class SelfPlayOptions
     public Opponent Opponent { get; init; } = Opponent.Classic;
     /// <summary>The level of the game's own computer seat.</summary>
     public ComputerLevel Computer { get; init; } = ComputerLevel.Classic;
+    /// <summary>The house rules every match is played under.</summary>
+    public RuleSet Rules { get; init; }
     /// <summary>Each deal is played twice, the second time with the colours swapped, so the luck of the deal cancels out.</summary>
     public bool Paired { get; init; }
     /// <summary>The expert's budget per move (either side); headless it thinks by nodes alone.</summary>

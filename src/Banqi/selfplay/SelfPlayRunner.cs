@@ -62,7 +62,7 @@ public static class SelfPlayRunner
         try
         {
             BanqiGame.Configure(host.Engine, (options.Game ?? new GameOptions()) with { KeepsMatches = false });
-            match = new SelfPlayMatch(host, lines, number, seed, options.Opponent, options.ActionLimit, options.Computer, swap)
+            match = new SelfPlayMatch(host, lines, number, seed, options.Opponent, options.ActionLimit, options.Computer, swap, options.Rules)
             {
                 ExpertLimits = new SearchLimits(options.ExpertNodes),
             };

@@ -12,7 +12,7 @@ public sealed class LayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (720, 540), (1024, 768), (1280, 800), (1920, 1080), (1280, 1024), (2560, 1080) })
-            foreach (var state in new[] { "main", "options", "language", "rules", "statistics", "continue" })
+            foreach (var state in new[] { "main", "options", "language", "rules", "statistics", "continue", "house-rules", "options-house" })
                 data.Add(w, h, state);
         return data;
     }
@@ -33,6 +33,9 @@ public sealed class LayoutTests
                 case "language": host.Click("Options"); host.Click("Language"); break;
                 case "rules": host.Click("One Player"); host.Frame(); break;
                 case "statistics": host.Click("Statistics"); break;
+                case "house-rules": host.Click("House Rules"); host.Click("House chain"); break;
+                // With a house rule on, the options say why Classic is not offered.
+                case "options-house": host.Click("House Rules"); host.Click("House chain"); host.Click("Back"); host.Click("Options"); break;
             }
             var widgets = new List<Widget>();
             foreach (var root in host.Engine.FindAll<UiRoot>())
