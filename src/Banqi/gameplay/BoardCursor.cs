@@ -37,6 +37,12 @@ public sealed class BoardCursor : Behaviour
         var (dx, dz) = Step();
         bool click = Input.KeyDown(Key.Enter) || Input.KeyDown(Key.Space);
         if (dx == 0 && dz == 0 && !click) return;
+        // Enter ends a chain of captures wherever the cursor is (on a capture it takes that instead).
+        if (click && !IsShown && control.ChainGoesOn && !control.isTouched)
+        {
+            control.EndChain();
+            return;
+        }
         if (!IsShown)
         {
             // The first key only shows where the cursor is: no cell is acted on unseen.

@@ -25,6 +25,8 @@ public sealed partial class GameControl
             board[action.from.x, action.from.z] = null;
         }
         WriteDown(entry);
+        // The counter follows the rules: the tournament draw counts from the last turn-over too.
+        if (entry != null) drawCount = entry.drawCountAfter;
         FollowColours();
         return true;
     }
