@@ -63,7 +63,7 @@ public static partial class MainScene
         var pair = UiKit.Group(panel, "Statistics And Options", Anchor.Top, Vector2.Zero, RowSize);
         UiKit.IconButton(pair.gameObject, "Statistics", "Statistics", IconKind.Chart, statistics.Open, Anchor.Left, Vector2.Zero, HalfRow, 24);
         UiKit.IconButton(pair.gameObject, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Right, Vector2.Zero, HalfRow, 24);
-        var houseRules = UiKit.IconButton(panel, "House Rules", "House Rules", IconKind.Book, menu.LoadRulesMenu, Anchor.Top, Vector2.Zero, HalfRuleRow, 24);
+        var houseRules = UiKit.IconButton(panel, "House Rules", "House Rules", IconKind.Book, menu.LoadRulesMenu, Anchor.Top, Vector2.Zero, HalfRuleRow, 28);
         var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, menu.ShowMoreGame, Anchor.Top, Vector2.Zero, RowSize);
         var card = OtherGameCard(panel);
         resume.yieldsTo = card.gameObject;
@@ -157,28 +157,37 @@ public static partial class MainScene
         return panel;
     }
 
-    /// <summary>A small picture of a house rule: a few pieces and arrows, as the rule card draws its rules.</summary>
+    /// <summary>
+    /// A small picture of a house rule, read as the rule card's pictures are: the mover on the
+    /// right, an arrow to what it takes on the left.
+    /// </summary>
     private static void HouseRulePicture(GameObject row, Core.HouseRule rule)
     {
-        const float chip = 40f;
-        (int side, int rank)[] pieces = rule switch
+        const float chip = 40f, mark = 24f;
+        // (side, rank) a piece (rank below 0 face down); side -1 an arrow, -2 the repetition mark.
+        (int side, int rank)[] items = rule switch
         {
-            Core.HouseRule.Chain => new[] { (0, 4), (1, 5), (1, 6) },
-            Core.HouseRule.RushingChariot => new[] { (0, 4), (-1, 0), (1, 5) },
-            Core.HouseRule.TournamentRanks => new[] { (0, 5), (-1, 0), (1, 3) },
-            Core.HouseRule.FirstTurn => new[] { (0, -1), (-1, 0), (1, 0) },
-            _ => new[] { (-2, 0), (0, 4), (1, 4) },
+            Core.HouseRule.Chain => new[] { (1, 6), (1, 5), (0, 4) },
+            Core.HouseRule.RushingChariot => new[] { (1, 5), (-1, 0), (-1, 0), (0, 4) },
+            Core.HouseRule.TournamentRanks => new[] { (1, 3), (-1, 0), (0, 5) },
+            Core.HouseRule.FirstTurn => new[] { (1, 0), (-1, 0), (0, -1) },
+            _ => new[] { (1, 4), (-2, 0), (0, 4) },
         };
-        for (int i = 0; i < pieces.Length; i++)
+        float x = 10;
+        for (int i = 0; i < items.Length; i++)
         {
-            var at = new Vector2(10 + i * 44, 0);
-            var (side, rank) = pieces[i];
-            if (side == -1)
-                UiKit.Sprite(row, "Picture Arrow " + i, UiKit.IconName(IconKind.Arrow), Anchor.Left, at + new Vector2(8, 0), new Vector2(24, 24), UiKit.Lacquer);
-            else if (side == -2)
-                UiKit.Sprite(row, "Picture Icon " + i, UiKit.IconName(IconKind.Handshake), Anchor.Left, at, new Vector2(chip, chip), UiKit.Lacquer);
+            var (side, rank) = items[i];
+            if (side < 0)
+            {
+                var icon = side == -1 ? IconKind.Arrow : IconKind.Undo;
+                UiKit.Sprite(row, "Picture Mark " + i, UiKit.IconName(icon), Anchor.Left, new Vector2(x + 2, 0), new Vector2(mark - 4, mark - 4), UiKit.Lacquer);
+                x += mark;
+            }
             else
-                PieceChip.Make(row, "Picture Piece " + i, side, rank, Anchor.Left, at, chip);
+            {
+                PieceChip.Make(row, "Picture Piece " + i, side, rank, Anchor.Left, new Vector2(x, 0), chip);
+                x += chip + 4;
+            }
         }
     }
 
