@@ -34,11 +34,14 @@ public sealed partial class ComputerControl
         if (engineSeat == null)
         {
             string command = engineCommand;
+            var rules = control.rules;
             var open = BanqiGame.Options.EngineSeat ?? EngineSeats.FromCommand;
             var starting = Task.Run(() =>
             {
                 var seat = open(command);
-                return seat.Start(Array.Empty<string>(), out var why, EngineStartMs) ? (seat, (string?)null) : (seat, why);
+                // House rules are told with the Rules option; the game's own rules need no word.
+                var options = rules.IsStandard ? Array.Empty<string>() : new[] { "setoption name Rules value " + rules };
+                return seat.Start(options, out var why, EngineStartMs) ? (seat, (string?)null) : (seat, why);
             });
             // Headless, the frame waits for the engine, so the game's clock does not run ahead of it.
             if (!thinkInBackground) starting.Wait();
@@ -77,7 +80,7 @@ public sealed partial class ComputerControl
             yield break;
         }
         string text = answer.Move ?? "";
-        if (!Notation.TryParse(text, out var action) || (action.isOpen && text.Length != 2) || !Rules.IsLegal(control.Squares, computerColor, action))
+        if (!Notation.TryParse(text, out var action) || (action.isOpen && text.Length != 2) || !Rules.IsLegal(control.Squares, computerColor, action, control.rules, control.Chain))
         {
             EngineFailed($"it played \"{(text.Length > 20 ? text[..20] : text)}\"");
             yield break;
@@ -90,13 +93,14 @@ public sealed partial class ComputerControl
     /// <summary>Says what went wrong in one line and lets the classic ladder take the turn and the rest of the match.</summary>
     private void EngineFailed(string why)
     {
-        Log.Write($"The engine \"{engineCommand}\" failed: {why}; the classic level plays on.");
+        // The classic ladder knows the game's own rules only: under house rules the expert plays on.
+        level = ComputerLevels.Under(ComputerLevel.Classic, control.rules);
+        Log.Write($"The engine \"{engineCommand}\" failed: {why}; the {level.Name()} level plays on.");
         control.controlUI.ShowText(string.Format(System.Globalization.CultureInfo.InvariantCulture, Loc.Get("Engine Failed"), why), 5f);
         CloseEngine();
-        level = ComputerLevel.Classic;
-        control.sideIndex.computerLevel = ComputerLevel.Classic;
+        control.sideIndex.computerLevel = level;
         control.ShowPlayerColor();
-        StartCoroutine(FindAction());
+        StartCoroutine(level.Searches() ? ExpertTurn() : FindAction());
     }
 
     private void CloseEngine()

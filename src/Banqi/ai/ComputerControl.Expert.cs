@@ -59,7 +59,7 @@ public sealed partial class ComputerControl
             if (IsStale(stamp)) { search.Cancel(); yield break; }
         }
         if (answer.Status == SearchStatus.Stale) yield break;
-        if (answer.Status == SearchStatus.Failed) { StartCoroutine(FindAction()); yield break; }
+        if (answer.Status == SearchStatus.Failed) { StartCoroutine(FallBack()); yield break; }
         yield return Wait.EndOfFrame;
         if (IsStale(stamp)) yield break;
 
@@ -71,7 +71,8 @@ public sealed partial class ComputerControl
         // The board is the game's; an answer that no longer fits it is not played, the classic turn is.
         if (answer.Status == SearchStatus.Illegal)
         {
-            StartCoroutine(FindAction());
+            fallbacks++;
+            StartCoroutine(FallBack());
             yield break;
         }
         var action = answer.Action!.Value;
@@ -79,11 +80,38 @@ public sealed partial class ComputerControl
         if (level == ComputerLevel.Beginner && Rng.Range(0, 3) < BeginnerSlipsInThree)
         {
             var legal = new List<MatchAction>();
-            Rules.Collect(control.Squares, computerColor, legal);
+            Rules.Collect(control.Squares, computerColor, legal, control.rules, control.Chain);
             if (legal.Count > 0) action = legal[Rng.Range(0, legal.Count)];
         }
         for (var perform = Perform(action); perform.MoveNext();) yield return perform.Current;
         if (control.isGameCompleted || stamp != search.Stamp) yield break;
+        control.ComputerFinishedAction();
+    }
+
+    /// <summary>Turns whose search answer did not fit the board and were played another way: none, while the search and the rules agree.</summary>
+    public int fallbacks;
+
+    /// <summary>
+    /// The turn when the search gave no answer to play: the classic ladder under the game's own
+    /// rules; under house rules, which it does not know, any action they allow.
+    /// </summary>
+    private IEnumerator<Wait> FallBack()
+    {
+        if (control.rules.IsStandard) return FindAction();
+        return AnyAction();
+    }
+
+    private IEnumerator<Wait> AnyAction()
+    {
+        var legal = new List<MatchAction>();
+        Rules.Collect(control.Squares, computerColor, legal, control.rules, control.Chain);
+        if (legal.Count == 0)
+        {
+            control.ComputerNoMove();
+            yield break;
+        }
+        for (var perform = Perform(legal[Rng.Range(0, legal.Count)]); perform.MoveNext();) yield return perform.Current;
+        if (control.isGameCompleted) yield break;
         control.ComputerFinishedAction();
     }
 

@@ -57,6 +57,35 @@ public sealed class HouseRulesPlayTests
     }
 
     [Fact]
+    public void The_expert_rushes_and_plays_its_chain_of_captures_through_to_its_end()
+    {
+        using var m = new MatchDriver(mode: 0, seed: 3, before: _ =>
+        {
+            GameState.share.houseRules = new RuleSet(HouseRule.Chain | HouseRule.RushingChariot);
+            GameState.share.computerLevel = ComputerLevel.Expert;
+        });
+        m.WaitForTurn();
+        int computer = m.Control.computer.computerColor, player = 1 - computer;
+        // The computer's Chariot on a1 rushes to take the Horse on d1 and goes on to take the Chariot on e1.
+        string[] rows =
+        {
+            "c4 .. .. p5 p4 .. .. ..",
+            ".. .. .. .. .. .. .. ..",
+            ".. .. .. .. .. .. .. ..",
+            "c6 .. .. .. .. .. .. p6",
+        };
+        char Side(int side) => side == 0 ? 'r' : 'b';
+        m.Arrange(rows.Select(r => r.Replace('c', Side(computer)).Replace('p', Side(player))).ToArray());
+        m.Control.playerColor = player;
+        m.Control.BeginHistory(player);
+        m.Drag(7, 3, 7, 2);
+        Assert.True(m.Host.RunUntil(() => m.Control.history.Count >= 3 && m.Control.playerColor == player && !m.Control.isBusy, 20), "the computer's turn did not end");
+        Assert.Equal(new[] { "h4-h3", "a1xd1", "d1xe1" }, m.Control.history.Entries.Take(3).Select(e => e.ActionText));
+        // Both were the search's own answers, judged by the same rules.
+        Assert.Equal(0, m.Control.computer.fallbacks);
+    }
+
+    [Fact]
     public void A_third_repetition_draws_the_match_under_the_tournament_draw()
     {
         using var m = new MatchDriver(before: _ => GameState.share.houseRules = new RuleSet(HouseRule.TournamentDraw));

@@ -32,6 +32,9 @@ public sealed class SearchRunner
     private Task<ExpertChoice>? _work;
     private CancellationTokenSource? _cancel;
     private int _side;
+    // The rules and the chain the question was asked under: the answer is judged by them.
+    private Banqi.Core.RuleSet _rules;
+    private Banqi.Core.BoardCell? _chain;
 
     /// <summary>Rises with every search begun and every cancel.</summary>
     public int Stamp { get; private set; }
@@ -42,6 +45,8 @@ public sealed class SearchRunner
     {
         Cancel();
         _side = view.SideToMove;
+        _rules = view.Rules;
+        _chain = view.Chain;
         if (background)
         {
             var cancel = _cancel = new CancellationTokenSource();
@@ -73,7 +78,7 @@ public sealed class SearchRunner
         _cancel = null;
         if (!work.IsCompletedSuccessfully) return new SearchAnswer(SearchStatus.Failed, Error: work.Exception?.GetBaseException());
         if (work.Result.Action is not { } action) return new SearchAnswer(SearchStatus.NoAction);
-        if (!Rules.IsLegal(board, _side, action)) return new SearchAnswer(SearchStatus.Illegal, action);
+        if (!Rules.IsLegal(board, _side, action, _rules, _chain)) return new SearchAnswer(SearchStatus.Illegal, action);
         return new SearchAnswer(SearchStatus.Ready, action);
     }
 }
