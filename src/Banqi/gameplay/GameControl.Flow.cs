@@ -56,7 +56,11 @@ public sealed partial class GameControl
         }
         else
         {
-            controlUI.ShowMessage(isOnePlayerMode ? "Player Turn" : playerColor == 1 ? "Black Turn" : "Red Turn", 4f * pace);
+            // Under the first turn-over rule no colour is the first mover's until its piece shows.
+            string turn = isOnePlayerMode ? "Player Turn"
+                : Rules.ColoursOpen(Position, rules) ? "First Turn Open"
+                : playerColor == 1 ? "Black Turn" : "Red Turn";
+            controlUI.ShowMessage(turn, 4f * pace);
         }
         yield return Wait.Seconds(0.05 * pace);
         if (isGameCompleted) yield break;
@@ -133,5 +137,9 @@ public sealed partial class GameControl
 
     public void ComputerNoMove() => LossGame(MatchEndReason.NoMoveLeft);
 
-    public void ShowPlayerColor() => sideIndex.ShowSide(playerColor);
+    public void ShowPlayerColor()
+    {
+        sideIndex.coloursOpen = Rules.ColoursOpen(Position, rules);
+        sideIndex.ShowSide(playerColor);
+    }
 }

@@ -16,13 +16,16 @@ public sealed class SideIndex : Behaviour
     /// <summary>The caption key shown last.</summary>
     public string? CaptionKey => playerSide?.Key;
 
+    /// <summary>The colours are still to be decided (the first turn-over rule): two players are named by their turn.</summary>
+    public bool coloursOpen;
+
     public void ShowSide(int index)
     {
         var to = index != 0 ? new Vector3(0, 180, 0) : Vector3.Zero;
         Tweens.Rotate(transform, to, 0.5, Ease.OutExpo);
         string key;
         if (hasComputer) key = index == computerColor ? ComputerCaption(computerLevel) : "Player";
-        else key = index != 0 ? "Black Player" : "Red Player";
+        else key = coloursOpen ? "First Player" : index != 0 ? "Black Player" : "Red Player";
         if (playerSide != null) playerSide.Key = key;
     }
 
