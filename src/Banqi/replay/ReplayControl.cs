@@ -64,6 +64,7 @@ public sealed class ReplayControl : Behaviour
     public void Show(int k)
     {
         k = Math.Clamp(k, 0, Count);
+        control.rules = match.Rules;
         if (!MatchRestore.Load(control, match.Start, match.Actions, k, match.ComputerColor, match.Ordinal))
             throw new InvalidOperationException($"Match {match.Number} does not fit the piece set.");
         Shown = k;
