@@ -19,6 +19,8 @@ project's root with DISPLAY set (one warm Xvfb), for example:
 import os, random, shutil, statistics, subprocess, sys, tempfile
 
 FONT = 'assets/fonts/DroidSansFallbackFull.ttf'
+# The anchor's window; the game draws the same number of pixels, so a frame's cost compares alike.
+SIZE = '1024x768'
 
 def measure(argv):
     """(CPU seconds, peak resident MiB) of one run of the command."""
@@ -37,8 +39,8 @@ def main():
     def runs(n):
         return {
             'anchor': [anchor, str(n), FONT],
-            'menu': [game, '--frames', str(n), '--data-dir', data],
-            'match': [game, '--scene', 'GameScene', '--seed', '7', '--frames', str(n), '--data-dir', data],
+            'menu': [game, '--frames', str(n), '--data-dir', data, '--size', SIZE],
+            'match': [game, '--scene', 'GameScene', '--seed', '7', '--frames', str(n), '--data-dir', data, '--size', SIZE],
         }
 
     cpu = {k: [] for k in runs(1)}

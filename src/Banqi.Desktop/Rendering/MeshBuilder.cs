@@ -23,8 +23,26 @@ public sealed class MeshBuilder
         Vertex(a, normal, ua); Vertex(c, normal, uc); Vertex(d, normal, ud);
     }
 
+    /// <summary>
+    /// Turns every triangle to face where its normals point, so the back faces of closed meshes can
+    /// be culled whatever order their builders listed corners in. The scene's view matrix mirrors x
+    /// (see ViewMath), so a face seen from the front is clockwise in the mesh's own terms.
+    /// </summary>
+    private void FaceOutwards()
+    {
+        for (int i = 0; i + 2 < _positions.Count; i += 3)
+        {
+            var facing = Vector3.Cross(_positions[i + 1] - _positions[i], _positions[i + 2] - _positions[i]);
+            if (Vector3.Dot(facing, _normals[i] + _normals[i + 1] + _normals[i + 2]) <= 0) continue;
+            (_positions[i + 1], _positions[i + 2]) = (_positions[i + 2], _positions[i + 1]);
+            (_normals[i + 1], _normals[i + 2]) = (_normals[i + 2], _normals[i + 1]);
+            (_uvs[i + 1], _uvs[i + 2]) = (_uvs[i + 2], _uvs[i + 1]);
+        }
+    }
+
     public Mesh Upload()
     {
+        FaceOutwards();
         var mesh = new Mesh(_positions.Count, _positions.Count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();

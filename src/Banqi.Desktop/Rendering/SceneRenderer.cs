@@ -9,6 +9,9 @@ namespace Banqi.Desktop.Rendering;
 /// Draws the 3D scene as one camera sees it: the backdrop, opaque boxes and pieces, then
 /// see-through tiles and shadows (by Order, far to near) without writing depth. The backdrop's
 /// renderers are left out for a camera that does not show the backdrop.
+/// On a software renderer every pixel drawn costs (four times over with multisampling), so what
+/// cannot be seen is not drawn: back faces of the closed boxes and pieces are culled, and the sky
+/// gradient is left out when an opaque box fills the whole view.
 /// </summary>
 public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitShader lit, ShadowTexture shadow)
 {
@@ -20,16 +23,17 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
 
     public void Draw(Engine.Engine engine, Camera camera, int width, int height)
     {
-        DrawBackdrop(camera, width, height);
+        engine.FindAll(_renderers);
+        DrawBackdrop(camera, width, height, FillsView(camera, width, height));
         float aspect = camera.AspectOverride ?? (height > 0 ? width / (float)height : 1f);
         Raylib.BeginMode3D(new Camera3D(camera.transform.Position, camera.transform.Position + camera.Forward, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
         LoadMatrices(camera, aspect);
-        Rlgl.DisableBackfaceCulling();
+        // Boxes and pieces are closed and face outwards (MeshBuilder): their back faces are never seen.
+        Rlgl.EnableBackfaceCulling();
         lit.SetScene(camera.transform.Position);
         _blended.Clear();
         var eye = camera.transform.Position;
         _boxes.Clear();
-        engine.FindAll(_renderers);
         foreach (var r in _renderers)
         {
             if (!r.IsActiveAndEnabled || (r.IsBackdrop && !camera.ShowsBackdrop)) continue;
@@ -43,6 +47,9 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         engine.FindAll(_cylinders);
         foreach (var c in _cylinders)
             if (c.IsActiveAndEnabled && c.CastsShadow) AddShadow(c, eye);
+        // Tiles and shadows are single quads, seen from either side.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         _blended.Sort(BlendedItem.DrawingOrder);
         foreach (var item in _blended) DrawBlended(item);
@@ -52,13 +59,43 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         Raylib.EndMode3D();
     }
 
-    private static void DrawBackdrop(Camera camera, int width, int height)
+    /// <summary>
+    /// Does the top of one opaque box fill the whole view? The view's four corners looking onto it
+    /// is enough: a flat rectangle seen in perspective covers a convex part of the screen.
+    /// </summary>
+    private bool FillsView(Camera camera, int width, int height)
+    {
+        if (camera.ClearMode != ClearMode.Skybox || width <= 0 || height <= 0) return false;
+        foreach (var r in _renderers)
+        {
+            if (r is not BoxRenderer b || !b.IsActiveAndEnabled || b.Tint.A < 0.999f || (b.IsBackdrop && !camera.ShowsBackdrop)) continue;
+            var centre = b.transform.Position;
+            var half = b.Size * b.transform.LossyScale / 2;
+            // Only a box lying level can be judged by its top's bounds.
+            if (b.transform.Rotation != Vector3.Zero) continue;
+            float top = centre.Y + half.Y;
+            bool all = true;
+            foreach (var corner in new[] { new Vector2(0, 0), new Vector2(width, 0), new Vector2(0, height), new Vector2(width, height) })
+            {
+                var ray = camera.ScreenPointToRay(corner, width, height);
+                if (ray.Direction.Y >= -1e-6f) { all = false; break; }
+                float t = (top - ray.Origin.Y) / ray.Direction.Y;
+                var at = ray.Origin + ray.Direction * t;
+                if (t <= 0 || MathF.Abs(at.X - centre.X) > half.X || MathF.Abs(at.Z - centre.Z) > half.Z) { all = false; break; }
+            }
+            if (all) return true;
+        }
+        return false;
+    }
+
+    private static void DrawBackdrop(Camera camera, int width, int height, bool hidden)
     {
         var bg = Colors.Of(camera.BackgroundColor);
         switch (camera.ClearMode)
         {
             case ClearMode.Skybox:
                 Raylib.ClearBackground(bg);
+                if (hidden) break;
                 var top = Colors.Of(Rgba.Lerp(camera.BackgroundColor, Rgba.White, 0.12f));
                 var bottom = Colors.Of(Rgba.Lerp(camera.BackgroundColor, Rgba.Black, 0.35f));
                 Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);

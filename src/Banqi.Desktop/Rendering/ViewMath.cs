@@ -6,7 +6,7 @@ namespace Banqi.Desktop.Rendering;
 /// <summary>
 /// The engine camera's matrices for OpenGL. The engine is left-handed (screen right is
 /// up x forward, as its picking rays assume) and OpenGL is right-handed, so the view matrix
-/// mirrors z; triangle winding flips with it, which is why 3D drawing runs without face culling.
+/// mirrors z; triangle winding flips with it, which MeshBuilder allows for when it turns faces outwards.
 /// Matrices are System.Numerics row-vector matrices, whose memory layout is the column-major
 /// array that rlMultMatrixf takes.
 /// </summary>
