@@ -11,6 +11,8 @@ public static class MenuStage
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.BackgroundColor = Rgba.Hex("#2b150b");
+        // The backdrop sprite covers the whole window: a sky gradient under it would be drawn for nothing.
+        cam.ClearMode = ClearMode.SolidColor;
         uiCam = new GameObject("UI Camera").AddComponent<Camera>();
         uiCam.IsMain = false;
         var root = UiKit.Root("UI Root", designHeight);
