@@ -26,5 +26,6 @@ public static class Program
         ReplayCommand.Create(),
         EngineCommand.Create(),
         MatchCommand.Create(),
+        ServerCommand.Create(),
     };
 }

@@ -1,0 +1,54 @@
+using System.CommandLine;
+using System.Runtime.InteropServices;
+using Banqi.Desktop.Cli;
+
+namespace Banqi.Desktop;
+
+/// <summary>
+/// `banqi server`: the game server of online play (docs/ONLINE-PROTOCOL.md), until Ctrl+C or a
+/// terminate signal. The server's code is only loaded when this command runs.
+/// </summary>
+public static class ServerCommand
+{
+    public const string DefaultUrls = "http://127.0.0.1:7420";
+
+    public static Command Create()
+    {
+        var urls = new Option<string>("--urls")
+        {
+            Description = "Where to listen (default: this computer only, " + DefaultUrls + "); https addresses take Kestrel's certificate settings",
+            DefaultValueFactory = _ => DefaultUrls,
+        };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the server's store (default: the game's data folder)", HelpName = "DIR" }
+            .NonEmptyPath();
+        var command = new Command("server", "Run the game server for online play") { urls, dataDir };
+        command.SetAction(parse => Run(parse.GetValue(urls)!, parse.GetValue(dataDir) ?? Path.Combine(LaunchOptions.DefaultDataDirectory(), "server")));
+        return command;
+    }
+
+    private static int Run(string urls, string dataDirectory)
+    {
+        using var stop = new CancellationTokenSource();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Cancel(); });
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
+        return Serve(urls, dataDirectory, stop.Token).GetAwaiter().GetResult();
+    }
+
+    private static async Task<int> Serve(string urls, string dataDirectory, CancellationToken stop)
+    {
+        Banqi.Server.OnlineServer server;
+        try { server = await Banqi.Server.OnlineServer.StartAsync(urls, dataDirectory, stop); }
+        catch (Exception ex) when (ex is IOException or UriFormatException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The server could not start on {urls}: {ex.Message}");
+            return 1;
+        }
+        await using (server)
+        {
+            Console.WriteLine($"Banqi server on {string.Join(", ", server.Urls)}, store in {dataDirectory}");
+            try { await Task.Delay(Timeout.Infinite, stop); }
+            catch (OperationCanceledException) { }
+        }
+        return 0;
+    }
+}

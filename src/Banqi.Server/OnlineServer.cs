@@ -1,0 +1,315 @@
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Banqi.Core;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Banqi.Server;
+
+/// <summary>
+/// The game server: WebSockets at /v1, JSON messages of the online protocol (docs/ONLINE-PROTOCOL.md).
+/// Every message is judged before it changes anything; a bad one gets an error message, abuse a
+/// closed connection, and nothing of it reaches another table. Every acknowledged action is stored
+/// before it is sent on.
+/// </summary>
+public sealed class OnlineServer : IAsyncDisposable
+{
+    public const int Version = 1;
+    /// <summary>No message of the protocol comes near this; a longer one closes the connection.</summary>
+    public const int MaxMessageBytes = 4096;
+    /// <summary>Messages a connection may send in a second before it is cut off as a flood.</summary>
+    public const int MaxMessagesPerSecond = 40;
+
+    private readonly WebApplication _app;
+    private readonly IMatchStore _store;
+    private readonly Dictionary<string, ServerTable> _tables = new();
+    private readonly Dictionary<string, List<Connection>> _watchers = new();
+    private readonly object _lobby = new();
+    private readonly ILogger _log;
+
+    private OnlineServer(WebApplication app, IMatchStore store)
+    {
+        _app = app;
+        _store = store;
+        _log = app.Logger;
+        foreach (var stored in store.OpenTables())
+        {
+            var table = ServerTable.Restore(stored);
+            if (table != null) _tables[table.Code] = table;
+            else _log.LogWarning("Table {Code} does not replay and is left out", stored.Code);
+        }
+    }
+
+    /// <summary>Starts a server on the addresses (loopback unless told otherwise) with its store in the folder.</summary>
+    public static async Task<OnlineServer> StartAsync(string urls, string dataDirectory, CancellationToken cancel = default)
+    {
+        Directory.CreateDirectory(dataDirectory);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls(urls);
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        var app = builder.Build();
+        var server = new OnlineServer(app, new SqliteStore(Path.Combine(dataDirectory, "banqi-server.db")));
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        app.Map("/v1", server.Accept);
+        await app.StartAsync(cancel);
+        return server;
+    }
+
+    /// <summary>The addresses it listens on, with the ports the system gave.</summary>
+    public IReadOnlyList<string> Urls => _app.Urls.ToList();
+
+    private async Task Accept(HttpContext http)
+    {
+        if (!http.WebSockets.IsWebSocketRequest)
+        {
+            http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        using var socket = await http.WebSockets.AcceptWebSocketAsync();
+        var connection = new Connection(socket, http.Connection.RemoteIpAddress?.ToString() ?? "?");
+        try { await Serve(connection, http.RequestAborted); }
+        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException)
+        {
+            _log.LogInformation("Connection from {Peer} ended: {Why}", connection.Peer, ex.GetType().Name);
+        }
+        finally
+        {
+            lock (_lobby)
+                foreach (var list in _watchers.Values) list.Remove(connection);
+        }
+    }
+
+    private async Task Serve(Connection c, CancellationToken cancel)
+    {
+        var buffer = new byte[MaxMessageBytes + 1];
+        var window = System.Diagnostics.Stopwatch.StartNew();
+        int inWindow = 0;
+        while (c.Socket.State == WebSocketState.Open)
+        {
+            int length = 0;
+            ValueWebSocketReceiveResult r;
+            do
+            {
+                r = await c.Socket.ReceiveAsync(buffer.AsMemory(length, buffer.Length - length), cancel);
+                if (r.MessageType == WebSocketMessageType.Close) { await c.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye"); return; }
+                length += r.Count;
+                if (length > MaxMessageBytes)
+                {
+                    Refuse(c, "too-big", $"a message is at most {MaxMessageBytes} bytes");
+                    await c.CloseAsync(WebSocketCloseStatus.MessageTooBig, "too big");
+                    return;
+                }
+            } while (!r.EndOfMessage);
+            if (window.ElapsedMilliseconds > 1000) { window.Restart(); inWindow = 0; }
+            if (++inWindow > MaxMessagesPerSecond)
+            {
+                Refuse(c, "flood", $"more than {MaxMessagesPerSecond} messages in a second");
+                await c.CloseAsync(WebSocketCloseStatus.PolicyViolation, "flood");
+                return;
+            }
+            if (r.MessageType != WebSocketMessageType.Text) { Refuse(c, "bad-json", "messages are JSON text"); continue; }
+            try { Handle(c, Encoding.UTF8.GetString(buffer, 0, length)); }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // A fault of ours stays with this message: the connection and every other table go on.
+                _log.LogError("Message from {Peer} failed: {Error}", c.Peer, ex.Message);
+                Refuse(c, "server", "the server could not handle this message");
+            }
+        }
+    }
+
+    private void Refuse(Connection c, string code, string why)
+    {
+        _log.LogInformation("Refused {Code} from {Peer}: {Why}", code, c.Peer, why);
+        c.Send(new JsonObject { ["type"] = "error", ["code"] = code, ["why"] = why });
+    }
+
+    private void Handle(Connection c, string text)
+    {
+        JsonObject message;
+        try { message = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object"); }
+        catch (JsonException) { Refuse(c, "bad-json", "not a JSON object"); return; }
+        string? type = Text(message, "type");
+        if (type != "hello" && c.Player == null) { Refuse(c, "no-hello", "say hello first"); return; }
+        switch (type)
+        {
+            case "hello": Hello(c, message); break;
+            case "create": Create(c); break;
+            case "join": Join(c, Text(message, "code")); break;
+            case "act": Act(c, message); break;
+            case "resign": Resign(c, Text(message, "code")); break;
+            default: Refuse(c, "unknown-type", $"no message of type \"{Clip(type)}\""); break;
+        }
+    }
+
+    private void Hello(Connection c, JsonObject m)
+    {
+        if (m["version"] is not JsonValue v || !v.TryGetValue(out int version) || version != Version)
+        {
+            Refuse(c, "version", $"this server speaks version {Version}");
+            return;
+        }
+        string? name = Text(m, "name"), key = Text(m, "key");
+        if (!ValidName(name)) { Refuse(c, "bad-name", "a name is 1 to 20 letters, digits, spaces, '-' or '_'"); return; }
+        if (key == null || key.Length is < 32 or > 200) { Refuse(c, "bad-key", "the player key is 32 to 200 characters"); return; }
+        // Only the key's hash is kept: a stolen store gives nobody's key away.
+        string hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)));
+        long id = _store.Player(hash, name!);
+        c.Player = id;
+        c.Name = name;
+        c.Send(new JsonObject { ["type"] = "welcome", ["version"] = Version, ["player"] = id, ["name"] = name });
+    }
+
+    public static bool ValidName(string? name) =>
+        name != null && name.Trim().Length == name.Length && name.Length is >= 1 and <= 20 &&
+        name.All(ch => char.IsLetterOrDigit(ch) || ch is ' ' or '-' or '_');
+
+    private void Create(Connection c)
+    {
+        ServerTable table;
+        lock (_lobby)
+        {
+            string code;
+            do code = ServerTable.NewCode(); while (_tables.ContainsKey(code));
+            table = ServerTable.Deal(code);
+            _tables[code] = table;
+        }
+        _store.CreateTable(table.ToStored());
+        Join(c, table.Code);
+    }
+
+    private ServerTable? Find(Connection c, string? code)
+    {
+        ServerTable? table;
+        lock (_lobby) _tables.TryGetValue(code ?? "", out table);
+        if (table == null) Refuse(c, "no-table", $"no table \"{Clip(code)}\"");
+        return table;
+    }
+
+    private void Join(Connection c, string? code)
+    {
+        if (Find(c, code) is not { } table) return;
+        lock (table.Gate)
+        {
+            int side = table.Sit(c.Player!.Value, c.Name!);
+            if (side < 0) { Refuse(c, "full", "both seats are taken"); return; }
+            _store.Seat(table.Code, side, c.Player.Value);
+            lock (_lobby)
+            {
+                if (!_watchers.TryGetValue(table.Code, out var list)) _watchers[table.Code] = list = new List<Connection>();
+                if (!list.Contains(c)) list.Add(c);
+            }
+            c.Send(new JsonObject { ["type"] = "table", ["code"] = table.Code, ["side"] = side });
+            Broadcast(table);
+        }
+    }
+
+    private void Act(Connection c, JsonObject m)
+    {
+        if (Find(c, Text(m, "code")) is not { } table) return;
+        lock (table.Gate)
+        {
+            int side = table.SideOf(c.Player!.Value);
+            if (side < 0) { Refuse(c, "not-seated", "you have no seat at this table"); return; }
+            if (m["seq"] is not JsonValue sv || !sv.TryGetValue(out int seq)) { Refuse(c, "bad-seq", "\"seq\" is the number of actions so far"); return; }
+            if (table.TryAct(side, seq, Text(m, "action") ?? "", out var entry) is { } error) { Refuse(c, error.Code, error.Why); return; }
+            // Stored before anyone hears of it: a restart resumes at the last acknowledged action.
+            _store.Action(table.Code, entry!.index, entry.ActionText);
+            table.Apply(entry);
+            if (table.Result != null) _store.Finish(table.Code, table.Result);
+            Broadcast(table);
+        }
+    }
+
+    private void Resign(Connection c, string? code)
+    {
+        if (Find(c, code) is not { } table) return;
+        lock (table.Gate)
+        {
+            int side = table.SideOf(c.Player!.Value);
+            if (side < 0) { Refuse(c, "not-seated", "you have no seat at this table"); return; }
+            if (table.Result != null) { Refuse(c, "over", "the match is over"); return; }
+            table.Resign(side);
+            _store.Finish(table.Code, table.Result!);
+            Broadcast(table);
+        }
+    }
+
+    /// <summary>What each seat may see: the board as a player sees it, never a face-down piece; the whole deal once the match is over.</summary>
+    public static JsonObject StateOf(ServerTable table, int side)
+    {
+        var now = table.History.Current!;
+        var state = new JsonObject
+        {
+            ["type"] = "state", ["code"] = table.Code, ["seq"] = table.History.Count, ["you"] = side,
+            ["toMove"] = now.sideToMove, ["fen"] = PublicPosition.Of(now).ToFen(),
+            ["last"] = table.History.Last?.ActionText,
+            ["players"] = new JsonArray(table.Names[0], table.Names[1]),
+            ["result"] = table.Result, ["reason"] = table.Reason,
+        };
+        if (table.Result != null) state["deal"] = new JsonArray(table.History.start!.ToRows().Select(r => (JsonNode?)r).ToArray());
+        return state;
+    }
+
+    private void Broadcast(ServerTable table)
+    {
+        List<Connection> list;
+        lock (_lobby) list = _watchers.TryGetValue(table.Code, out var l) ? l.ToList() : new List<Connection>();
+        foreach (var c in list)
+        {
+            int side = c.Player is long p ? table.SideOf(p) : -1;
+            if (side >= 0) c.Send(StateOf(table, side));
+        }
+    }
+
+    private static string? Text(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+
+    private static string Clip(string? text) => text == null ? "" : text.Length <= 24 ? text : text[..24] + "…";
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        _store.Dispose();
+    }
+
+    /// <summary>One client: its socket, who it said it is, and an ordered queue of what is sent to it.</summary>
+    private sealed class Connection(WebSocket socket, string peer)
+    {
+        public WebSocket Socket { get; } = socket;
+        public string Peer { get; } = peer;
+        public long? Player { get; set; }
+        public string? Name { get; set; }
+        private Task _sending = Task.CompletedTask;
+        private readonly object _order = new();
+
+        public void Send(JsonObject message)
+        {
+            var bytes = Encoding.UTF8.GetBytes(message.ToJsonString());
+            lock (_order)
+                _sending = _sending.ContinueWith(async _ =>
+                {
+                    if (Socket.State == WebSocketState.Open)
+                        try { await Socket.SendAsync(bytes, WebSocketMessageType.Text, true, CancellationToken.None); }
+                        catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException) { }
+                }, TaskScheduler.Default).Unwrap();
+        }
+
+        public async Task CloseAsync(WebSocketCloseStatus status, string why)
+        {
+            Task pending;
+            lock (_order) pending = _sending;
+            await pending;
+            if (Socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await Socket.CloseAsync(status, why, CancellationToken.None);
+        }
+    }
+}

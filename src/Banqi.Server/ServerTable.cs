@@ -1,0 +1,121 @@
+using System.Security.Cryptography;
+using Banqi.Core;
+
+namespace Banqi.Server;
+
+/// <summary>
+/// One table: the true position with its face-down identities, which never leave the server
+/// before they are turned, judged by the rules module on every action. A table is touched under
+/// its own lock only, so tables never wait for each other.
+/// </summary>
+public sealed class ServerTable
+{
+    private const string CodeLetters = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
+    public readonly object Gate = new();
+    public string Code { get; }
+    public MatchHistory History { get; } = new();
+    /// <summary>The players by side, Red then Black; null while the seat is free.</summary>
+    public readonly long?[] Seats = new long?[2];
+    public readonly string?[] Names = new string?[2];
+    /// <summary>"red", "black" or "draw" once over, with why.</summary>
+    public string? Result { get; private set; }
+    public string? Reason { get; private set; }
+
+    private ServerTable(string code) => Code = code;
+
+    public static string NewCode() => string.Create(6, 0, (span, _) =>
+    {
+        for (int i = 0; i < span.Length; i++) span[i] = CodeLetters[RandomNumberGenerator.GetInt32(CodeLetters.Length)];
+    });
+
+    /// <summary>A new table: the 32 pieces shuffled by a cryptographic source, the first mover drawn the same way.</summary>
+    public static ServerTable Deal(string code)
+    {
+        var pieces = new List<PieceKind>();
+        for (int side = 0; side < 2; side++)
+            for (int r = 0; r < 7; r++)
+                for (int i = 0; i < Rules.SetCounts[r]; i++) pieces.Add(new PieceKind(side, r));
+        RandomNumberGenerator.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces));
+        var deal = new MatchPosition { sideToMove = RandomNumberGenerator.GetInt32(2) };
+        for (int c = 0; c < pieces.Count; c++) deal.cells[c % Rules.Columns, c / Rules.Columns] = new PositionCell(pieces[c], true, 0f);
+        var table = new ServerTable(code);
+        table.History.Begin(deal, -1);
+        return table;
+    }
+
+    /// <summary>A table as the store kept it, its actions played again through the rules; null when they do not replay.</summary>
+    public static ServerTable? Restore(StoredTable stored)
+    {
+        var deal = MatchFile.ReadBoard(stored.Deal, out _);
+        if (deal == null) return null;
+        deal.sideToMove = stored.FirstMover;
+        var table = new ServerTable(stored.Code);
+        table.History.Begin(deal, -1);
+        try
+        {
+            foreach (var e in MatchFile.Replay(deal, stored.Actions, -1)) table.History.Append(e);
+        }
+        catch (InvalidDataException) { return null; }
+        for (int s = 0; s < 2; s++)
+            if (stored.Seats[s] is long p) (table.Seats[s], table.Names[s]) = (p, stored.Names[s]);
+        table.CheckEnd();
+        return table;
+    }
+
+    public StoredTable ToStored() => new(Code, History.start!.ToRows(), History.start.sideToMove, Seats.ToArray(), Names.ToArray(), new List<string>(), Result);
+
+    public bool IsFull => Seats[0] != null && Seats[1] != null;
+    public int SideOf(long player) => Seats[0] == player ? 0 : Seats[1] == player ? 1 : -1;
+
+    /// <summary>Seats the player on a free side (drawn at random for the first one); -1 when full.</summary>
+    public int Sit(long player, string name)
+    {
+        int side = SideOf(player);
+        if (side >= 0) return side;
+        if (IsFull) return -1;
+        side = Seats[0] == null && Seats[1] == null ? RandomNumberGenerator.GetInt32(2) : Seats[0] == null ? 0 : 1;
+        Seats[side] = player;
+        Names[side] = name;
+        return side;
+    }
+
+    /// <summary>Judges an action of a seat: null when played, else the error's code and why. seq must be the number of actions so far.</summary>
+    public (string Code, string Why)? TryAct(int side, int seq, string text, out MatchEntry? entry)
+    {
+        entry = null;
+        if (Result != null) return ("over", "the match is over");
+        if (!IsFull) return ("waiting", "the other seat is still free");
+        if (seq != History.Count) return ("stale-seq", $"seq is {seq}, but {History.Count} actions have been played");
+        var now = History.Current!;
+        if (side != now.sideToMove) return ("not-your-turn", "it is the other side's turn");
+        if (!Notation.TryParse(text, out var action) || (action.isOpen && text.Length != 2))
+            return ("bad-action", "an action is a cell (\"c4\") or a move (\"b2-b3\", \"b2xb3\")");
+        entry = Rules.Describe(now, action, History.Count, false);
+        if (entry == null) return ("illegal", $"{text} is not allowed by the rules here");
+        return null;
+    }
+
+    /// <summary>Adds an action judged by <see cref="TryAct"/> and ends the match when the side to move has nothing left.</summary>
+    public void Apply(MatchEntry entry)
+    {
+        History.Append(entry);
+        CheckEnd();
+    }
+
+    public void Resign(int side) => End(side == 0 ? "black" : "red", "resigned");
+
+    private void CheckEnd()
+    {
+        var p = History.Current!;
+        int side = p.sideToMove;
+        if (Rules.PiecesOf(p, side) == 0) End(side == 0 ? "black" : "red", "no-pieces");
+        else if (!Rules.HasAction(p, side)) End(side == 0 ? "black" : "red", "no-move");
+    }
+
+    private void End(string result, string reason)
+    {
+        if (Result != null) return;
+        Result = result;
+        Reason = reason;
+    }
+}

@@ -1,0 +1,236 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Banqi.Core;
+using Banqi.Server;
+
+namespace Banqi.Tests.Online;
+
+/// <summary>
+/// The game server on loopback with real WebSocket clients: a match played through the protocol,
+/// what each seat is told (never a face-down piece), bad input refused without harm to anyone
+/// else, and a restart that resumes every table at its last acknowledged action.
+/// </summary>
+public sealed class OnlineServerTests : IAsyncLifetime
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "banqi-server-" + Guid.NewGuid().ToString("N"));
+    private OnlineServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await OnlineServer.StartAsync("http://127.0.0.1:0", _data);
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private sealed class Client : IAsyncDisposable
+    {
+        private readonly ClientWebSocket _socket = new();
+        public readonly List<JsonObject> Received = new();
+
+        public static async Task<Client> Connect(OnlineServer server, string? name = null)
+        {
+            var c = new Client();
+            var url = server.Urls[0].Replace("http://", "ws://") + "/v1";
+            await c._socket.ConnectAsync(new Uri(url), CancellationToken.None);
+            if (name != null)
+            {
+                await c.Send(new JsonObject { ["type"] = "hello", ["version"] = 1, ["name"] = name, ["key"] = name + new string('k', 40) });
+                Assert.Equal("welcome", (await c.Next())["type"]!.GetValue<string>());
+            }
+            return c;
+        }
+
+        public Task Send(JsonObject m) => SendText(m.ToJsonString());
+
+        public Task SendText(string text) => _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+
+        public async Task<JsonObject> Next(int timeoutMs = 5000)
+        {
+            using var cancel = new CancellationTokenSource(timeoutMs);
+            var buffer = new byte[16384];
+            int n = 0;
+            ValueWebSocketReceiveResult r;
+            do
+            {
+                r = await _socket.ReceiveAsync(buffer.AsMemory(n), cancel.Token);
+                if (r.MessageType == WebSocketMessageType.Close) return new JsonObject { ["type"] = "closed", ["status"] = _socket.CloseStatus?.ToString() };
+                n += r.Count;
+            } while (!r.EndOfMessage);
+            var m = (JsonObject)JsonNode.Parse(Encoding.UTF8.GetString(buffer, 0, n))!;
+            Received.Add(m);
+            return m;
+        }
+
+        /// <summary>The next message of a type, skipping others.</summary>
+        public async Task<JsonObject> Next(string type)
+        {
+            while (true)
+            {
+                var m = await Next();
+                if (m["type"]!.GetValue<string>() == type) return m;
+            }
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            if (_socket.State == WebSocketState.Open)
+                try { await _socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None); } catch (WebSocketException) { }
+            _socket.Dispose();
+        }
+    }
+
+    /// <summary>Two players at one table, both told the first state; answers (first mover, its client, the other).</summary>
+    private async Task<(string Code, Client ToMove, Client Other, int FirstSide)> Table(Client a, Client b)
+    {
+        await a.Send(new JsonObject { ["type"] = "create" });
+        var table = await a.Next("table");
+        string code = table["code"]!.GetValue<string>();
+        await b.Send(new JsonObject { ["type"] = "join", ["code"] = code });
+        var stateA = await a.Next("state");
+        while (stateA["players"]![1] is null || stateA["players"]![0] is null) stateA = await a.Next("state");
+        var stateB = await b.Next("state");
+        while (stateB["players"]![1] is null || stateB["players"]![0] is null) stateB = await b.Next("state");
+        int toMove = stateA["toMove"]!.GetValue<int>();
+        bool aMoves = stateA["you"]!.GetValue<int>() == toMove;
+        return (code, aMoves ? a : b, aMoves ? b : a, toMove);
+    }
+
+    private static JsonObject Act(string code, int seq, string action) =>
+        new() { ["type"] = "act", ["code"] = code, ["seq"] = seq, ["action"] = action };
+
+    [Fact]
+    public async Task A_match_is_played_through_the_server_and_no_message_names_a_face_down_piece()
+    {
+        await using var a = await Client.Connect(_server, "Ann");
+        await using var b = await Client.Connect(_server, "Bo");
+        var (code, first, second, _) = await Table(a, b);
+        var mover = first;
+        var waiting = second;
+        // Each side turns a piece over in turn: the state after each names what it showed, nothing more.
+        string[] cells = { "a1", "h4", "d2", "e3" };
+        for (int i = 0; i < cells.Length; i++)
+        {
+            await mover.Send(Act(code, i, cells[i]));
+            var seenByMover = await mover.Next("state");
+            var seenByOther = await waiting.Next("state");
+            Assert.Equal(i + 1, seenByMover["seq"]!.GetValue<int>());
+            Assert.Equal(seenByMover["fen"]!.ToJsonString(), seenByOther["fen"]!.ToJsonString());
+            Assert.StartsWith(cells[i] + "=", seenByOther["last"]!.GetValue<string>());
+            (mover, waiting) = (waiting, mover);
+        }
+        foreach (var m in a.Received.Concat(b.Received))
+        {
+            // A position is told as rows of letters and '?': exactly as many pieces face up as were turned over.
+            if (m["fen"] is not { } fen) continue;
+            string rows = fen.GetValue<string>().Split(' ')[0];
+            int faceUp = rows.Count(char.IsLetter);
+            Assert.Equal(m["seq"]!.GetValue<int>(), faceUp);
+            Assert.Null(m["deal"]);
+        }
+        // Resigning ends it: then, and only then, the whole deal is published.
+        await mover.Send(new JsonObject { ["type"] = "resign", ["code"] = code });
+        var end = await mover.Next("state");
+        Assert.NotNull(end["result"]);
+        Assert.Equal(4, end["deal"]!.AsArray().Count);
+    }
+
+    [Theory]
+    [InlineData("{not json", "bad-json")]
+    [InlineData("[1,2]", "bad-json")]
+    [InlineData("{\"type\":\"dance\"}", "unknown-type")]
+    [InlineData("{\"type\":\"join\",\"code\":\"NOPE99\"}", "no-table")]
+    public async Task Bad_messages_get_an_error_and_the_connection_goes_on(string text, string code)
+    {
+        await using var c = await Client.Connect(_server, "Cy");
+        await c.SendText(text);
+        var error = await c.Next("error");
+        Assert.Equal(code, error["code"]!.GetValue<string>());
+        // Still served.
+        await c.Send(new JsonObject { ["type"] = "create" });
+        Assert.Equal("table", (await c.Next())["type"]!.GetValue<string>());
+    }
+
+    [Theory]
+    [InlineData("", "bad-name")]
+    [InlineData(" Ann", "bad-name")]
+    [InlineData("Robert'); DROP TABLE players;--", "bad-name")]
+    [InlineData("Ann", "bad-key")]
+    public async Task A_hello_with_a_bad_name_or_key_is_refused(string name, string code)
+    {
+        await using var c = await Client.Connect(_server);
+        await c.Send(new JsonObject { ["type"] = "hello", ["version"] = 1, ["name"] = name, ["key"] = code == "bad-key" ? "short" : new string('k', 40) });
+        Assert.Equal(code, (await c.Next("error"))["code"]!.GetValue<string>());
+        await c.Send(new JsonObject { ["type"] = "create" });
+        Assert.Equal("no-hello", (await c.Next("error"))["code"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task Actions_out_of_turn_repeated_or_illegal_are_refused_and_change_nothing()
+    {
+        await using var a = await Client.Connect(_server, "Di");
+        await using var b = await Client.Connect(_server, "Ed");
+        var (code, mover, other, _) = await Table(a, b);
+        await other.Send(Act(code, 0, "a1"));
+        Assert.Equal("not-your-turn", (await other.Next("error"))["code"]!.GetValue<string>());
+        await mover.Send(Act(code, 0, "a1=K"));
+        Assert.Equal("bad-action", (await mover.Next("error"))["code"]!.GetValue<string>());
+        await mover.Send(Act(code, 0, "a1-a2"));
+        Assert.Equal("illegal", (await mover.Next("error"))["code"]!.GetValue<string>());
+        await mover.Send(Act(code, 0, "a1"));
+        Assert.Equal(1, (await mover.Next("state"))["seq"]!.GetValue<int>());
+        // The same message again is a replay: its seq is gone.
+        await mover.Send(Act(code, 0, "a1"));
+        Assert.Equal("stale-seq", (await mover.Next("error"))["code"]!.GetValue<string>());
+        // A stranger to the table cannot act for either seat.
+        await using var c = await Client.Connect(_server, "Fay");
+        await c.Send(Act(code, 1, "b1"));
+        Assert.Equal("not-seated", (await c.Next("error"))["code"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task Too_big_a_message_or_a_flood_closes_the_connection_and_other_tables_go_on()
+    {
+        await using var a = await Client.Connect(_server, "Gus");
+        await using var b = await Client.Connect(_server, "Hal");
+        var (code, mover, _, _) = await Table(a, b);
+        await using var big = await Client.Connect(_server, "Ivy");
+        await big.SendText("{\"type\":\"create\",\"pad\":\"" + new string('x', OnlineServer.MaxMessageBytes) + "\"}");
+        Assert.Equal("too-big", (await big.Next("error"))["code"]!.GetValue<string>());
+        Assert.Equal("closed", (await big.Next())["type"]!.GetValue<string>());
+        await using var flood = await Client.Connect(_server, "Jo");
+        for (int i = 0; i <= OnlineServer.MaxMessagesPerSecond; i++) await flood.SendText("{\"type\":\"dance\"}");
+        JsonObject last;
+        do last = await flood.Next(); while (last["type"]!.GetValue<string>() == "error" && last["code"]!.GetValue<string>() != "flood");
+        Assert.Equal("flood", last["code"]!.GetValue<string>());
+        // The table in play never noticed.
+        await mover.Send(Act(code, 0, "c3"));
+        Assert.Equal(1, (await mover.Next("state"))["seq"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task A_restarted_server_resumes_the_table_at_its_last_acknowledged_action()
+    {
+        string code;
+        string fen;
+        await using (var a = await Client.Connect(_server, "Kit"))
+        await using (var b = await Client.Connect(_server, "Lu"))
+        {
+            var (c, mover, _, _) = await Table(a, b);
+            code = c;
+            await mover.Send(Act(code, 0, "b2"));
+            fen = (await mover.Next("state"))["fen"]!.GetValue<string>();
+        }
+        await _server.DisposeAsync();
+        _server = await OnlineServer.StartAsync("http://127.0.0.1:0", _data);
+        // The same player (same key) comes back to the same seat and sees the same position.
+        await using var back = await Client.Connect(_server, "Kit");
+        await back.Send(new JsonObject { ["type"] = "join", ["code"] = code });
+        var state = await back.Next("state");
+        Assert.Equal((1, fen), (state["seq"]!.GetValue<int>(), state["fen"]!.GetValue<string>()));
+        Assert.Equal(new[] { "Kit", "Lu" }.Order(), state["players"]!.AsArray().Select(p => p!.GetValue<string>()).Order());
+    }
+}
