@@ -31,12 +31,17 @@ public sealed class OnlineServer : IAsyncDisposable
     private readonly Dictionary<string, List<Connection>> _watchers = new();
     private readonly object _lobby = new();
     private readonly ILogger _log;
+    /// <summary>How long a seat whose player's connection dropped is kept before that side loses.</summary>
+    public TimeSpan AbsentLimit { get; }
+    private readonly CancellationTokenSource _stopping = new();
+    private Task _watch = Task.CompletedTask;
 
-    private OnlineServer(WebApplication app, IMatchStore store)
+    private OnlineServer(WebApplication app, IMatchStore store, TimeSpan absentLimit)
     {
         _app = app;
         _store = store;
         _log = app.Logger;
+        AbsentLimit = absentLimit;
         foreach (var stored in store.OpenTables())
         {
             var table = ServerTable.Restore(stored);
@@ -46,7 +51,7 @@ public sealed class OnlineServer : IAsyncDisposable
     }
 
     /// <summary>Starts a server on the addresses (loopback unless told otherwise) with its store in the folder.</summary>
-    public static async Task<OnlineServer> StartAsync(string urls, string dataDirectory, CancellationToken cancel = default)
+    public static async Task<OnlineServer> StartAsync(string urls, string dataDirectory, CancellationToken cancel = default, TimeSpan? absentLimit = null)
     {
         Directory.CreateDirectory(dataDirectory);
         var builder = WebApplication.CreateSlimBuilder();
@@ -56,11 +61,38 @@ public sealed class OnlineServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         var app = builder.Build();
-        var server = new OnlineServer(app, new SqliteStore(Path.Combine(dataDirectory, "banqi-server.db")));
+        var server = new OnlineServer(app, new SqliteStore(Path.Combine(dataDirectory, "banqi-server.db")), absentLimit ?? TimeSpan.FromMinutes(2));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         app.Map("/v1", server.Accept);
         await app.StartAsync(cancel);
+        // Tables restored from the store start with both players away: their time runs from now.
+        foreach (var t in server._tables.Values)
+            for (int s = 0; s < 2; s++)
+                if (t.Seats[s] != null && t.Result == null) t.AbsentSince[s] = DateTime.UtcNow;
+        server._watch = server.WatchAbsent(server._stopping.Token);
         return server;
+    }
+
+    /// <summary>Once a second: a side away past the limit loses, and both are told.</summary>
+    private async Task WatchAbsent(CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            try { await Task.Delay(TimeSpan.FromMilliseconds(250), stop); }
+            catch (OperationCanceledException) { return; }
+            List<ServerTable> tables;
+            lock (_lobby) tables = _tables.Values.ToList();
+            foreach (var table in tables)
+                lock (table.Gate)
+                    for (int side = 0; side < 2; side++)
+                        if (table.Result == null && table.AbsentSince[side] is { } since && DateTime.UtcNow - since >= AbsentLimit)
+                        {
+                            table.Abandon(side);
+                            _store.Finish(table.Code, table.Result!);
+                            _log.LogInformation("Table {Code}: side {Side} stayed away and lost", table.Code, side);
+                            Broadcast(table);
+                        }
+        }
     }
 
     /// <summary>The addresses it listens on, with the ports the system gave.</summary>
@@ -80,11 +112,30 @@ public sealed class OnlineServer : IAsyncDisposable
         {
             _log.LogInformation("Connection from {Peer} ended: {Why}", connection.Peer, ex.GetType().Name);
         }
-        finally
-        {
-            lock (_lobby)
-                foreach (var list in _watchers.Values) list.Remove(connection);
-        }
+        finally { Left(connection); }
+    }
+
+    /// <summary>
+    /// A connection ended: at every table where its player now has none, that seat is kept for
+    /// the absent limit and the other player is told how long.
+    /// </summary>
+    private void Left(Connection connection)
+    {
+        var away = new List<ServerTable>();
+        lock (_lobby)
+            foreach (var (code, list) in _watchers)
+            {
+                if (!list.Remove(connection) || connection.Player is not long p) continue;
+                if (!list.Any(c => c.Player == p) && _tables.TryGetValue(code, out var t)) away.Add(t);
+            }
+        foreach (var table in away)
+            lock (table.Gate)
+            {
+                int side = table.SideOf(connection.Player!.Value);
+                if (side < 0 || table.Result != null) continue;
+                table.AbsentSince[side] = DateTime.UtcNow;
+                Broadcast(table);
+            }
     }
 
     private async Task Serve(Connection c, CancellationToken cancel)
@@ -146,6 +197,8 @@ public sealed class OnlineServer : IAsyncDisposable
             case "join": Join(c, Text(message, "code")); break;
             case "act": Act(c, message); break;
             case "resign": Resign(c, Text(message, "code")); break;
+            case "offer-draw": Draw(c, Text(message, "code"), offer: true, accept: false); break;
+            case "answer-draw": Draw(c, Text(message, "code"), offer: false, accept: message["accept"] is JsonValue a && a.TryGetValue(out bool yes) && yes); break;
             default: Refuse(c, "unknown-type", $"no message of type \"{Clip(type)}\""); break;
         }
     }
@@ -202,6 +255,8 @@ public sealed class OnlineServer : IAsyncDisposable
             int side = table.Sit(c.Player!.Value, c.Name!);
             if (side < 0) { Refuse(c, "full", "both seats are taken"); return; }
             _store.Seat(table.Code, side, c.Player.Value);
+            // Back in time: the seat is the player's again.
+            table.AbsentSince[side] = null;
             lock (_lobby)
             {
                 if (!_watchers.TryGetValue(table.Code, out var list)) _watchers[table.Code] = list = new List<Connection>();
@@ -229,6 +284,20 @@ public sealed class OnlineServer : IAsyncDisposable
         }
     }
 
+    private void Draw(Connection c, string? code, bool offer, bool accept)
+    {
+        if (Find(c, code) is not { } table) return;
+        lock (table.Gate)
+        {
+            int side = table.SideOf(c.Player!.Value);
+            if (side < 0) { Refuse(c, "not-seated", "you have no seat at this table"); return; }
+            bool done = offer ? table.OfferDraw(side) : table.AnswerDraw(side, accept);
+            if (!done) { Refuse(c, "no-draw", offer ? "a draw cannot be offered now" : "there is no offer of the other side to answer"); return; }
+            if (table.Result != null) _store.Finish(table.Code, table.Result);
+            Broadcast(table);
+        }
+    }
+
     private void Resign(Connection c, string? code)
     {
         if (Find(c, code) is not { } table) return;
@@ -244,7 +313,7 @@ public sealed class OnlineServer : IAsyncDisposable
     }
 
     /// <summary>What each seat may see: the board as a player sees it, never a face-down piece; the whole deal once the match is over.</summary>
-    public static JsonObject StateOf(ServerTable table, int side)
+    public JsonObject StateOf(ServerTable table, int side)
     {
         var now = table.History.Current!;
         var state = new JsonObject
@@ -254,7 +323,14 @@ public sealed class OnlineServer : IAsyncDisposable
             ["last"] = table.History.Last?.ActionText,
             ["players"] = new JsonArray(table.Names[0], table.Names[1]),
             ["result"] = table.Result, ["reason"] = table.Reason,
+            ["drawOffer"] = table.DrawOffer >= 0 ? table.DrawOffer : null,
         };
+        // A player who dropped: the seconds left before that side loses, counted down by the clients.
+        var away = new JsonArray();
+        for (int s = 0; s < 2; s++)
+            away.Add(table.Result == null && table.AbsentSince[s] is { } since
+                ? Math.Max(0, Math.Round((since + AbsentLimit - DateTime.UtcNow).TotalSeconds)) : null);
+        state["absent"] = away;
         if (table.Result != null) state["deal"] = new JsonArray(table.History.start!.ToRows().Select(r => (JsonNode?)r).ToArray());
         return state;
     }
@@ -276,6 +352,8 @@ public sealed class OnlineServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        _stopping.Cancel();
+        await _watch;
         await _app.StopAsync();
         await _app.DisposeAsync();
         _store.Dispose();

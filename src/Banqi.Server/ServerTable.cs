@@ -20,6 +20,10 @@ public sealed class ServerTable
     /// <summary>"red", "black" or "draw" once over, with why.</summary>
     public string? Result { get; private set; }
     public string? Reason { get; private set; }
+    /// <summary>The side that offers a draw, waiting for the other's answer; -1 when none does.</summary>
+    public int DrawOffer { get; private set; } = -1;
+    /// <summary>Per side, since when its player has had no connection to the table; null while connected.</summary>
+    public readonly DateTime?[] AbsentSince = new DateTime?[2];
 
     private ServerTable(string code) => Code = code;
 
@@ -99,10 +103,32 @@ public sealed class ServerTable
     public void Apply(MatchEntry entry)
     {
         History.Append(entry);
+        // Playing on is declining the draw.
+        DrawOffer = -1;
         CheckEnd();
     }
 
     public void Resign(int side) => End(side == 0 ? "black" : "red", "resigned");
+
+    /// <summary>A seat that stayed away past its time loses.</summary>
+    public void Abandon(int side) => End(side == 0 ? "black" : "red", "abandoned");
+
+    /// <summary>Offers a draw; the other side's consent ends the match drawn. False when there is nothing to offer.</summary>
+    public bool OfferDraw(int side)
+    {
+        if (Result != null || !IsFull || DrawOffer >= 0) return false;
+        DrawOffer = side;
+        return true;
+    }
+
+    /// <summary>The answer to the other side's offer; false when there is none to answer.</summary>
+    public bool AnswerDraw(int side, bool accept)
+    {
+        if (Result != null || DrawOffer < 0 || DrawOffer == side) return false;
+        DrawOffer = -1;
+        if (accept) End("draw", "agreed");
+        return true;
+    }
 
     private void CheckEnd()
     {

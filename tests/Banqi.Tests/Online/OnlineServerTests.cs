@@ -26,88 +26,15 @@ public sealed class OnlineServerTests : IAsyncLifetime
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    private sealed class Client : IAsyncDisposable
-    {
-        private readonly ClientWebSocket _socket = new();
-        public readonly List<JsonObject> Received = new();
-
-        public static async Task<Client> Connect(OnlineServer server, string? name = null)
-        {
-            var c = new Client();
-            var url = server.Urls[0].Replace("http://", "ws://") + "/v1";
-            await c._socket.ConnectAsync(new Uri(url), CancellationToken.None);
-            if (name != null)
-            {
-                await c.Send(new JsonObject { ["type"] = "hello", ["version"] = 1, ["name"] = name, ["key"] = name + new string('k', 40) });
-                Assert.Equal("welcome", (await c.Next())["type"]!.GetValue<string>());
-            }
-            return c;
-        }
-
-        public Task Send(JsonObject m) => SendText(m.ToJsonString());
-
-        public Task SendText(string text) => _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
-
-        public async Task<JsonObject> Next(int timeoutMs = 5000)
-        {
-            using var cancel = new CancellationTokenSource(timeoutMs);
-            var buffer = new byte[16384];
-            int n = 0;
-            ValueWebSocketReceiveResult r;
-            do
-            {
-                r = await _socket.ReceiveAsync(buffer.AsMemory(n), cancel.Token);
-                if (r.MessageType == WebSocketMessageType.Close) return new JsonObject { ["type"] = "closed", ["status"] = _socket.CloseStatus?.ToString() };
-                n += r.Count;
-            } while (!r.EndOfMessage);
-            var m = (JsonObject)JsonNode.Parse(Encoding.UTF8.GetString(buffer, 0, n))!;
-            Received.Add(m);
-            return m;
-        }
-
-        /// <summary>The next message of a type, skipping others.</summary>
-        public async Task<JsonObject> Next(string type)
-        {
-            while (true)
-            {
-                var m = await Next();
-                if (m["type"]!.GetValue<string>() == type) return m;
-            }
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            if (_socket.State == WebSocketState.Open)
-                try { await _socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None); } catch (WebSocketException) { }
-            _socket.Dispose();
-        }
-    }
-
-    /// <summary>Two players at one table, both told the first state; answers (first mover, its client, the other).</summary>
-    private async Task<(string Code, Client ToMove, Client Other, int FirstSide)> Table(Client a, Client b)
-    {
-        await a.Send(new JsonObject { ["type"] = "create" });
-        var table = await a.Next("table");
-        string code = table["code"]!.GetValue<string>();
-        await b.Send(new JsonObject { ["type"] = "join", ["code"] = code });
-        var stateA = await a.Next("state");
-        while (stateA["players"]![1] is null || stateA["players"]![0] is null) stateA = await a.Next("state");
-        var stateB = await b.Next("state");
-        while (stateB["players"]![1] is null || stateB["players"]![0] is null) stateB = await b.Next("state");
-        int toMove = stateA["toMove"]!.GetValue<int>();
-        bool aMoves = stateA["you"]!.GetValue<int>() == toMove;
-        return (code, aMoves ? a : b, aMoves ? b : a, toMove);
-    }
-
     private static JsonObject Act(string code, int seq, string action) =>
         new() { ["type"] = "act", ["code"] = code, ["seq"] = seq, ["action"] = action };
 
     [Fact]
     public async Task A_match_is_played_through_the_server_and_no_message_names_a_face_down_piece()
     {
-        await using var a = await Client.Connect(_server, "Ann");
-        await using var b = await Client.Connect(_server, "Bo");
-        var (code, first, second, _) = await Table(a, b);
+        await using var a = await OnlineClient.Connect(_server, "Ann");
+        await using var b = await OnlineClient.Connect(_server, "Bo");
+        var (code, first, second, _) = await OnlineClient.Table(a, b);
         var mover = first;
         var waiting = second;
         // Each side turns a piece over in turn: the state after each names what it showed, nothing more.
@@ -145,7 +72,7 @@ public sealed class OnlineServerTests : IAsyncLifetime
     [InlineData("{\"type\":\"join\",\"code\":\"NOPE99\"}", "no-table")]
     public async Task Bad_messages_get_an_error_and_the_connection_goes_on(string text, string code)
     {
-        await using var c = await Client.Connect(_server, "Cy");
+        await using var c = await OnlineClient.Connect(_server, "Cy");
         await c.SendText(text);
         var error = await c.Next("error");
         Assert.Equal(code, error["code"]!.GetValue<string>());
@@ -161,7 +88,7 @@ public sealed class OnlineServerTests : IAsyncLifetime
     [InlineData("Ann", "bad-key")]
     public async Task A_hello_with_a_bad_name_or_key_is_refused(string name, string code)
     {
-        await using var c = await Client.Connect(_server);
+        await using var c = await OnlineClient.Connect(_server);
         await c.Send(new JsonObject { ["type"] = "hello", ["version"] = 1, ["name"] = name, ["key"] = code == "bad-key" ? "short" : new string('k', 40) });
         Assert.Equal(code, (await c.Next("error"))["code"]!.GetValue<string>());
         await c.Send(new JsonObject { ["type"] = "create" });
@@ -171,9 +98,9 @@ public sealed class OnlineServerTests : IAsyncLifetime
     [Fact]
     public async Task Actions_out_of_turn_repeated_or_illegal_are_refused_and_change_nothing()
     {
-        await using var a = await Client.Connect(_server, "Di");
-        await using var b = await Client.Connect(_server, "Ed");
-        var (code, mover, other, _) = await Table(a, b);
+        await using var a = await OnlineClient.Connect(_server, "Di");
+        await using var b = await OnlineClient.Connect(_server, "Ed");
+        var (code, mover, other, _) = await OnlineClient.Table(a, b);
         await other.Send(Act(code, 0, "a1"));
         Assert.Equal("not-your-turn", (await other.Next("error"))["code"]!.GetValue<string>());
         await mover.Send(Act(code, 0, "a1=K"));
@@ -186,7 +113,7 @@ public sealed class OnlineServerTests : IAsyncLifetime
         await mover.Send(Act(code, 0, "a1"));
         Assert.Equal("stale-seq", (await mover.Next("error"))["code"]!.GetValue<string>());
         // A stranger to the table cannot act for either seat.
-        await using var c = await Client.Connect(_server, "Fay");
+        await using var c = await OnlineClient.Connect(_server, "Fay");
         await c.Send(Act(code, 1, "b1"));
         Assert.Equal("not-seated", (await c.Next("error"))["code"]!.GetValue<string>());
     }
@@ -194,14 +121,14 @@ public sealed class OnlineServerTests : IAsyncLifetime
     [Fact]
     public async Task Too_big_a_message_or_a_flood_closes_the_connection_and_other_tables_go_on()
     {
-        await using var a = await Client.Connect(_server, "Gus");
-        await using var b = await Client.Connect(_server, "Hal");
-        var (code, mover, _, _) = await Table(a, b);
-        await using var big = await Client.Connect(_server, "Ivy");
+        await using var a = await OnlineClient.Connect(_server, "Gus");
+        await using var b = await OnlineClient.Connect(_server, "Hal");
+        var (code, mover, _, _) = await OnlineClient.Table(a, b);
+        await using var big = await OnlineClient.Connect(_server, "Ivy");
         await big.SendText("{\"type\":\"create\",\"pad\":\"" + new string('x', OnlineServer.MaxMessageBytes) + "\"}");
         Assert.Equal("too-big", (await big.Next("error"))["code"]!.GetValue<string>());
         Assert.Equal("closed", (await big.Next())["type"]!.GetValue<string>());
-        await using var flood = await Client.Connect(_server, "Jo");
+        await using var flood = await OnlineClient.Connect(_server, "Jo");
         for (int i = 0; i <= OnlineServer.MaxMessagesPerSecond; i++) await flood.SendText("{\"type\":\"dance\"}");
         JsonObject last;
         do last = await flood.Next(); while (last["type"]!.GetValue<string>() == "error" && last["code"]!.GetValue<string>() != "flood");
@@ -216,10 +143,10 @@ public sealed class OnlineServerTests : IAsyncLifetime
     {
         string code;
         string fen;
-        await using (var a = await Client.Connect(_server, "Kit"))
-        await using (var b = await Client.Connect(_server, "Lu"))
+        await using (var a = await OnlineClient.Connect(_server, "Kit"))
+        await using (var b = await OnlineClient.Connect(_server, "Lu"))
         {
-            var (c, mover, _, _) = await Table(a, b);
+            var (c, mover, _, _) = await OnlineClient.Table(a, b);
             code = c;
             await mover.Send(Act(code, 0, "b2"));
             fen = (await mover.Next("state"))["fen"]!.GetValue<string>();
@@ -227,10 +154,138 @@ public sealed class OnlineServerTests : IAsyncLifetime
         await _server.DisposeAsync();
         _server = await OnlineServer.StartAsync("http://127.0.0.1:0", _data);
         // The same player (same key) comes back to the same seat and sees the same position.
-        await using var back = await Client.Connect(_server, "Kit");
+        await using var back = await OnlineClient.Connect(_server, "Kit");
         await back.Send(new JsonObject { ["type"] = "join", ["code"] = code });
         var state = await back.Next("state");
         Assert.Equal((1, fen), (state["seq"]!.GetValue<int>(), state["fen"]!.GetValue<string>()));
         Assert.Equal(new[] { "Kit", "Lu" }.Order(), state["players"]!.AsArray().Select(p => p!.GetValue<string>()).Order());
+    }
+}
+
+/// <summary>A dropped player's seat is kept for the absent limit: back in time it is theirs, past it that side loses.</summary>
+public sealed class OnlineAbsenceTests : IAsyncLifetime
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "banqi-server-" + Guid.NewGuid().ToString("N"));
+    private OnlineServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await OnlineServer.StartAsync("http://127.0.0.1:0", _data, absentLimit: TimeSpan.FromSeconds(1.5));
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task A_dropped_player_is_counted_down_and_loses_past_the_limit_unless_back_in_time()
+    {
+        var a = await OnlineClient.Connect(_server, "Mo");
+        await using var b = await OnlineClient.Connect(_server, "Ned");
+        var (code, _, _, _) = await OnlineClient.Table(a, b);
+        int aSide = b.Received.Last(m => m["type"]!.GetValue<string>() == "state")["you"]!.GetValue<int>() == 0 ? 1 : 0;
+        await a.DisposeAsync();
+        var told = await b.Next("state");
+        Assert.NotNull(told["absent"]![aSide]);
+        // Back in time: the seat is kept and the countdown stops.
+        await using var again = await OnlineClient.Connect(_server, "Mo");
+        await again.Send(new JsonObject { ["type"] = "join", ["code"] = code });
+        var back = await again.Next("state");
+        Assert.Equal((aSide, (JsonNode?)null), (back["you"]!.GetValue<int>(), back["absent"]![aSide]));
+        // Gone for good: past the limit that side has lost.
+        await again.DisposeAsync();
+        JsonObject end;
+        do end = await b.Next("state"); while (end["result"] is null);
+        Assert.Equal(("abandoned", aSide == 0 ? "black" : "red"), (end["reason"]!.GetValue<string>(), end["result"]!.GetValue<string>()));
+    }
+
+    [Fact]
+    public async Task A_draw_needs_the_other_player_s_consent()
+    {
+        await using var a = await OnlineClient.Connect(_server, "Oz");
+        await using var b = await OnlineClient.Connect(_server, "Pam");
+        var (code, mover, other, _) = await OnlineClient.Table(a, b);
+        await mover.Send(new JsonObject { ["type"] = "offer-draw", ["code"] = code });
+        Assert.NotNull((await other.Next("state"))["drawOffer"]);
+        // The offer cannot be taken by the side that made it.
+        await mover.Send(new JsonObject { ["type"] = "answer-draw", ["code"] = code, ["accept"] = true });
+        Assert.Equal("no-draw", (await mover.Next("error"))["code"]!.GetValue<string>());
+        await other.Send(new JsonObject { ["type"] = "answer-draw", ["code"] = code, ["accept"] = true });
+        var end = await other.Next("state");
+        Assert.Equal(("draw", "agreed"), (end["result"]!.GetValue<string>(), end["reason"]!.GetValue<string>()));
+    }
+}
+
+/// <summary>A client of the online protocol over a real WebSocket, keeping every message it received.</summary>
+internal sealed class OnlineClient : IAsyncDisposable
+{
+    private readonly ClientWebSocket _socket = new();
+    public readonly List<JsonObject> Received = new();
+
+    public static async Task<OnlineClient> Connect(OnlineServer server, string? name = null)
+    {
+        var c = new OnlineClient();
+        var url = server.Urls[0].Replace("http://", "ws://") + "/v1";
+        await c._socket.ConnectAsync(new Uri(url), CancellationToken.None);
+        if (name != null)
+        {
+            await c.Send(new JsonObject { ["type"] = "hello", ["version"] = 1, ["name"] = name, ["key"] = name + new string('k', 40) });
+            Assert.Equal("welcome", (await c.Next())["type"]!.GetValue<string>());
+        }
+        return c;
+    }
+
+    public Task Send(JsonObject m) => SendText(m.ToJsonString());
+
+    public Task SendText(string text) => _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+
+    public async Task<JsonObject> Next(int timeoutMs = 5000)
+    {
+        using var cancel = new CancellationTokenSource(timeoutMs);
+        var buffer = new byte[16384];
+        int n = 0;
+        ValueWebSocketReceiveResult r;
+        do
+        {
+            r = await _socket.ReceiveAsync(buffer.AsMemory(n), cancel.Token);
+            if (r.MessageType == WebSocketMessageType.Close) return new JsonObject { ["type"] = "closed", ["status"] = _socket.CloseStatus?.ToString() };
+            n += r.Count;
+        } while (!r.EndOfMessage);
+        var m = (JsonObject)JsonNode.Parse(Encoding.UTF8.GetString(buffer, 0, n))!;
+        Received.Add(m);
+        return m;
+    }
+
+    /// <summary>The next message of a type, skipping others.</summary>
+    public async Task<JsonObject> Next(string type)
+    {
+        while (true)
+        {
+            var m = await Next();
+            if (m["type"]!.GetValue<string>() == type) return m;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_socket.State == WebSocketState.Open)
+            try { await _socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None); } catch (WebSocketException) { }
+        _socket.Dispose();
+    }
+
+    /// <summary>Two players at one table, both told the first state; answers (first mover, its client, the other).</summary>
+    public static async Task<(string Code, OnlineClient ToMove, OnlineClient Other, int FirstSide)> Table(OnlineClient a, OnlineClient b)
+    {
+        await a.Send(new JsonObject { ["type"] = "create" });
+        var table = await a.Next("table");
+        string code = table["code"]!.GetValue<string>();
+        await b.Send(new JsonObject { ["type"] = "join", ["code"] = code });
+        var stateA = await a.Next("state");
+        while (stateA["players"]![1] is null || stateA["players"]![0] is null) stateA = await a.Next("state");
+        var stateB = await b.Next("state");
+        while (stateB["players"]![1] is null || stateB["players"]![0] is null) stateB = await b.Next("state");
+        int toMove = stateA["toMove"]!.GetValue<int>();
+        bool aMoves = stateA["you"]!.GetValue<int>() == toMove;
+        return (code, aMoves ? a : b, aMoves ? b : a, toMove);
     }
 }
