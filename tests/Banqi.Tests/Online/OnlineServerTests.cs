@@ -222,11 +222,15 @@ internal sealed class OnlineClient : IAsyncDisposable
     private readonly ClientWebSocket _socket = new();
     public readonly List<JsonObject> Received = new();
 
-    public static async Task<OnlineClient> Connect(OnlineServer server, string? name = null)
+    public static Task<OnlineClient> Connect(OnlineServer server, string? name = null) =>
+        Connect(new Uri(server.Urls[0].Replace("http://", "ws://") + "/v1"), name);
+
+    public static Task<OnlineClient> Connect(int port, string? name = null) => Connect(new Uri($"ws://127.0.0.1:{port}/v1"), name);
+
+    public static async Task<OnlineClient> Connect(Uri url, string? name = null)
     {
         var c = new OnlineClient();
-        var url = server.Urls[0].Replace("http://", "ws://") + "/v1";
-        await c._socket.ConnectAsync(new Uri(url), CancellationToken.None);
+        await c._socket.ConnectAsync(url, CancellationToken.None);
         if (name != null)
         {
             await c.Send(new JsonObject { ["type"] = "hello", ["version"] = 1, ["name"] = name, ["key"] = name + new string('k', 40) });
@@ -287,5 +291,75 @@ internal sealed class OnlineClient : IAsyncDisposable
         int toMove = stateA["toMove"]!.GetValue<int>();
         bool aMoves = stateA["you"]!.GetValue<int>() == toMove;
         return (code, aMoves ? a : b, aMoves ? b : a, toMove);
+    }
+}
+
+/// <summary>The server as its own process, killed outright in the middle of a match and started again on the same store.</summary>
+public sealed class OnlineServerProcessTests
+{
+    private static System.Diagnostics.Process Start(string data, int port)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Banqi.Tests.Desktop.GameProcess.DotnetHost())
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (var a in new[] { Banqi.Tests.Desktop.RepoPaths.DesktopDll, "server", "--urls", $"http://127.0.0.1:{port}", "--data-dir", data })
+            start.ArgumentList.Add(a);
+        var process = System.Diagnostics.Process.Start(start)!;
+        // The first line says where it listens.
+        var line = process.StandardOutput.ReadLine();
+        Assert.True(line != null && line.StartsWith("Banqi server on", StringComparison.Ordinal), line ?? process.StandardError.ReadToEnd());
+        return process;
+    }
+
+    private static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    [Fact]
+    public async Task A_server_killed_with_sigkill_resumes_every_table_at_its_last_acknowledged_action()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "banqi-server-" + Guid.NewGuid().ToString("N"));
+        int port = FreePort();
+        var server = Start(data, port);
+        try
+        {
+            string code, fen;
+            int seq;
+            await using (var a = await OnlineClient.Connect(port, "Quin"))
+            await using (var b = await OnlineClient.Connect(port, "Rae"))
+            {
+                var (c, mover, other, _) = await OnlineClient.Table(a, b);
+                code = c;
+                string[] cells = { "a1", "b2", "c3" };
+                JsonObject last = null!;
+                for (int i = 0; i < cells.Length; i++)
+                {
+                    await mover.Send(new JsonObject { ["type"] = "act", ["code"] = code, ["seq"] = i, ["action"] = cells[i] });
+                    // Acknowledged: the mover has heard of it.
+                    last = await mover.Next("state");
+                    (mover, other) = (other, mover);
+                }
+                (seq, fen) = (last["seq"]!.GetValue<int>(), last["fen"]!.GetValue<string>());
+                server.Kill();
+                server.WaitForExit();
+            }
+            server = Start(data, port);
+            await using var back = await OnlineClient.Connect(port, "Rae");
+            await back.Send(new JsonObject { ["type"] = "join", ["code"] = code });
+            var state = await back.Next("state");
+            Assert.Equal((seq, fen), (state["seq"]!.GetValue<int>(), state["fen"]!.GetValue<string>()));
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
     }
 }
