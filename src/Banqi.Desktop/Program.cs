@@ -27,5 +27,6 @@ public static class Program
         EngineCommand.Create(),
         MatchCommand.Create(),
         ServerCommand.Create(),
+        LoadTestCommand.Create(),
     };
 }
