@@ -210,13 +210,24 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
         public async Task Until(int seq, CancellationToken stop)
         {
             var deadline = Stopwatch.StartNew();
-            while (State is not { } s || (s["seq"]!.GetValue<int>() < seq && s["result"] is null))
+            while (true)
             {
+                Task changed;
+                lock (_gate)
+                {
+                    if (State is { } s && (s["seq"]!.GetValue<int>() >= seq || s["result"] is not null)) return;
+                    changed = _changed.Task;
+                }
                 if (_reading is { IsCompleted: true }) throw new WebSocketException("the connection ended");
-                if (deadline.Elapsed > TimeSpan.FromSeconds(10)) throw new OperationCanceledException("no update in time");
-                await Task.Delay(1, stop);
+                var left = TimeSpan.FromSeconds(10) - deadline.Elapsed;
+                if (left <= TimeSpan.Zero) throw new OperationCanceledException("no update in time");
+                // Woken by the next state (or the connection's end), not by polling.
+                await Task.WhenAny(changed, _reading ?? Task.CompletedTask, Task.Delay(left, stop));
+                stop.ThrowIfCancellationRequested();
             }
         }
+
+        private TaskCompletionSource _changed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         private async Task Read(ClientWebSocket socket)
         {
@@ -235,7 +246,17 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
                     } while (!r.EndOfMessage);
                     var m = (JsonObject)JsonNode.Parse(Encoding.UTF8.GetString(buffer, 0, n))!;
                     string type = m["type"]!.GetValue<string>();
-                    if (type == "state") State = m;
+                    if (type == "state")
+                    {
+                        TaskCompletionSource woken;
+                        lock (_gate)
+                        {
+                            State = m;
+                            woken = _changed;
+                            _changed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                        }
+                        woken.TrySetResult();
+                    }
                     if (type == "error") Interlocked.Increment(ref run._errors);
                     TaskCompletionSource<JsonObject>? reply = null;
                     if (type is "welcome" or "table" or "error")

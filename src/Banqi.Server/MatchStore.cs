@@ -1,3 +1,4 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Banqi.Server;
@@ -17,6 +18,8 @@ public interface IMatchStore : IDisposable
     void CreateTable(StoredTable table);
     void Seat(string code, int side, long player);
     void Action(string code, int index, string text);
+    /// <summary>Stores an action with others that came at the same moment, in one transaction; done when it is on disk.</summary>
+    Task ActionAsync(string code, int index, string text);
     void Finish(string code, string result);
     IReadOnlyList<StoredTable> OpenTables();
 }
@@ -26,6 +29,11 @@ public sealed class SqliteStore : IMatchStore
 {
     private readonly SqliteConnection _db;
     private readonly object _lock = new();
+    // Actions of all tables go through one writer: what arrives while a transaction commits is
+    // committed together in the next, so a busy server does not queue one commit per action.
+    private readonly Channel<(string Code, int Index, string Text, TaskCompletionSource Done)> _actions =
+        Channel.CreateUnbounded<(string, int, string, TaskCompletionSource)>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writer;
 
     public SqliteStore(string path)
     {
@@ -39,6 +47,48 @@ public sealed class SqliteStore : IMatchStore
                 red INTEGER, black INTEGER, result TEXT, created TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS actions (code TEXT NOT NULL, idx INTEGER NOT NULL, text TEXT NOT NULL, PRIMARY KEY (code, idx));
             """);
+        _writer = Task.Run(WriteActions);
+    }
+
+    public Task ActionAsync(string code, int index, string text)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!_actions.Writer.TryWrite((code, index, text, done))) done.SetException(new ObjectDisposedException(nameof(SqliteStore)));
+        return done.Task;
+    }
+
+    private async Task WriteActions()
+    {
+        var batch = new List<(string Code, int Index, string Text, TaskCompletionSource Done)>();
+        while (await _actions.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < 2000 && _actions.Reader.TryRead(out var item)) batch.Add(item);
+            try
+            {
+                lock (_lock)
+                {
+                    using var tx = _db.BeginTransaction();
+                    using var c = _db.CreateCommand();
+                    c.Transaction = tx;
+                    c.CommandText = "INSERT INTO actions (code, idx, text) VALUES ($c, $i, $t)";
+                    var pc = c.Parameters.Add("$c", SqliteType.Text);
+                    var pi = c.Parameters.Add("$i", SqliteType.Integer);
+                    var pt = c.Parameters.Add("$t", SqliteType.Text);
+                    foreach (var a in batch)
+                    {
+                        (pc.Value, pi.Value, pt.Value) = (a.Code, a.Index, a.Text);
+                        c.ExecuteNonQuery();
+                    }
+                    tx.Commit();
+                }
+                foreach (var a in batch) a.Done.TrySetResult();
+            }
+            catch (SqliteException ex)
+            {
+                foreach (var a in batch) a.Done.TrySetException(ex);
+            }
+        }
     }
 
     private void Exec(string sql, params (string, object?)[] args)
@@ -105,5 +155,10 @@ public sealed class SqliteStore : IMatchStore
         return found;
     }
 
-    public void Dispose() => _db.Dispose();
+    public void Dispose()
+    {
+        _actions.Writer.TryComplete();
+        _writer.Wait();
+        _db.Dispose();
+    }
 }

@@ -167,7 +167,7 @@ public sealed class OnlineServer : IAsyncDisposable
                 return;
             }
             if (r.MessageType != WebSocketMessageType.Text) { Refuse(c, "bad-json", "messages are JSON text"); continue; }
-            try { Handle(c, Encoding.UTF8.GetString(buffer, 0, length)); }
+            try { await Handle(c, Encoding.UTF8.GetString(buffer, 0, length)); }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 // A fault of ours stays with this message: the connection and every other table go on.
@@ -183,24 +183,25 @@ public sealed class OnlineServer : IAsyncDisposable
         c.Send(new JsonObject { ["type"] = "error", ["code"] = code, ["why"] = why });
     }
 
-    private void Handle(Connection c, string text)
+    private Task Handle(Connection c, string text)
     {
         JsonObject message;
         try { message = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object"); }
-        catch (JsonException) { Refuse(c, "bad-json", "not a JSON object"); return; }
+        catch (JsonException) { Refuse(c, "bad-json", "not a JSON object"); return Task.CompletedTask; }
         string? type = Text(message, "type");
-        if (type != "hello" && c.Player == null) { Refuse(c, "no-hello", "say hello first"); return; }
+        if (type != "hello" && c.Player == null) { Refuse(c, "no-hello", "say hello first"); return Task.CompletedTask; }
         switch (type)
         {
             case "hello": Hello(c, message); break;
             case "create": Create(c); break;
             case "join": Join(c, Text(message, "code")); break;
-            case "act": Act(c, message); break;
+            case "act": return Act(c, message);
             case "resign": Resign(c, Text(message, "code")); break;
             case "offer-draw": Draw(c, Text(message, "code"), offer: true, accept: false); break;
             case "answer-draw": Draw(c, Text(message, "code"), offer: false, accept: message["accept"] is JsonValue a && a.TryGetValue(out bool yes) && yes); break;
             default: Refuse(c, "unknown-type", $"no message of type \"{Clip(type)}\""); break;
         }
+        return Task.CompletedTask;
     }
 
     private void Hello(Connection c, JsonObject m)
@@ -267,18 +268,24 @@ public sealed class OnlineServer : IAsyncDisposable
         }
     }
 
-    private void Act(Connection c, JsonObject m)
+    private async Task Act(Connection c, JsonObject m)
     {
         if (Find(c, Text(m, "code")) is not { } table) return;
+        Task stored;
         lock (table.Gate)
         {
             int side = table.SideOf(c.Player!.Value);
             if (side < 0) { Refuse(c, "not-seated", "you have no seat at this table"); return; }
             if (m["seq"] is not JsonValue sv || !sv.TryGetValue(out int seq)) { Refuse(c, "bad-seq", "\"seq\" is the number of actions so far"); return; }
             if (table.TryAct(side, seq, Text(m, "action") ?? "", out var entry) is { } error) { Refuse(c, error.Code, error.Why); return; }
-            // Stored before anyone hears of it: a restart resumes at the last acknowledged action.
-            _store.Action(table.Code, entry!.index, entry.ActionText);
+            stored = _store.ActionAsync(table.Code, entry!.index, entry.ActionText);
             table.Apply(entry);
+        }
+        // Stored before anyone hears of it: a restart resumes at the last acknowledged action. Nobody
+        // can act on the new position meanwhile, since nobody has been told it.
+        await stored;
+        lock (table.Gate)
+        {
             if (table.Result != null) _store.Finish(table.Code, table.Result);
             Broadcast(table);
         }

@@ -341,8 +341,8 @@ public sealed class OnlineServerProcessTests
                 for (int i = 0; i < cells.Length; i++)
                 {
                     await mover.Send(new JsonObject { ["type"] = "act", ["code"] = code, ["seq"] = i, ["action"] = cells[i] });
-                    // Acknowledged: the mover has heard of it.
-                    last = await mover.Next("state");
+                    // Acknowledged: the mover has heard of it (an older state may still be on its way first).
+                    do last = await mover.Next("state"); while (last["seq"]!.GetValue<int>() < i + 1);
                     (mover, other) = (other, mover);
                 }
                 (seq, fen) = (last["seq"]!.GetValue<int>(), last["fen"]!.GetValue<string>());
