@@ -21,8 +21,11 @@ public sealed record LoadResult(int Tables, long Actions, double P50Ms, double P
 /// </summary>
 public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Task>? chaos = null, Func<double?>? serverRss = null)
 {
+    /// <summary>How long a bot waits before its action, in milliseconds.</summary>
+    public static (int Min, int Max) ThinkMs = (100, 400);
     private readonly List<double> _trips = new();
     private long _actions, _errors;
+    private volatile bool _measuring;
 
     public async Task<LoadResult> Run(CancellationToken stop)
     {
@@ -36,6 +39,8 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
             running.Add(p.Play(end.Token));
             if (running.Count % 100 == 0) await Task.Delay(50, stop);
         }
+        // Round trips count once every table has sat down: the arrival of the players is no match in play.
+        _ = Task.Delay(TimeSpan.FromSeconds(2), end.Token).ContinueWith(_ => _measuring = true, TaskScheduler.Default);
         var chaosTask = chaos != null ? Chaos(chaos, end.Token) : Task.CompletedTask;
         double? rss = null;
         var sampling = Task.Run(async () =>
@@ -102,11 +107,12 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
                         int toMove = state["toMove"]!.GetValue<int>();
                         var mover = _bots.First(b => b.Side == toMove);
                         var action = RandomAction(state["fen"]!.GetValue<string>(), rng);
-                        await Task.Delay(5 + rng.Next(20), stop);
+                        // A quick player's think: 0.1 to 0.4 s.
+                        await Task.Delay(ThinkMs.Min + rng.Next(ThinkMs.Max - ThinkMs.Min), stop);
                         var sent = Stopwatch.GetTimestamp();
                         await mover.Send(new JsonObject { ["type"] = "act", ["code"] = _code, ["seq"] = seq, ["action"] = action }, stop);
                         await Task.WhenAll(_bots.Select(b => b.Until(seq + 1, stop)));
-                        lock (run._trips) run._trips.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+                        if (run._measuring) lock (run._trips) run._trips.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
                         Interlocked.Increment(ref run._actions);
                     }
                 }

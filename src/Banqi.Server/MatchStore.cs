@@ -34,6 +34,9 @@ public sealed class SqliteStore : IMatchStore
     private readonly Channel<(string Code, int Index, string Text, TaskCompletionSource Done)> _actions =
         Channel.CreateUnbounded<(string, int, string, TaskCompletionSource)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
+    private readonly string _path;
+    private readonly CancellationTokenSource _closing = new();
+    private Task _checkpoints = Task.CompletedTask;
 
     public SqliteStore(string path)
     {
@@ -41,6 +44,9 @@ public sealed class SqliteStore : IMatchStore
         _db.Open();
         Exec("PRAGMA journal_mode=WAL");
         Exec("PRAGMA synchronous=NORMAL");
+        // Checkpoints run beside the writer, on a connection of their own, so a commit never waits for one.
+        Exec("PRAGMA wal_autocheckpoint=0");
+        _path = path;
         Exec("""
             CREATE TABLE IF NOT EXISTS players (id INTEGER PRIMARY KEY, key_hash TEXT NOT NULL UNIQUE, name TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS tables (code TEXT PRIMARY KEY, deal TEXT NOT NULL, first_mover INTEGER NOT NULL,
@@ -48,6 +54,26 @@ public sealed class SqliteStore : IMatchStore
             CREATE TABLE IF NOT EXISTS actions (code TEXT NOT NULL, idx INTEGER NOT NULL, text TEXT NOT NULL, PRIMARY KEY (code, idx));
             """);
         _writer = Task.Run(WriteActions);
+        _checkpoints = Task.Run(Checkpoints);
+    }
+
+    /// <summary>Every two seconds, what the log holds is copied into the database without stopping writers.</summary>
+    private async Task Checkpoints()
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString());
+        db.Open();
+        while (!_closing.IsCancellationRequested)
+        {
+            try { await Task.Delay(TimeSpan.FromSeconds(2), _closing.Token); }
+            catch (OperationCanceledException) { break; }
+            try
+            {
+                using var c = db.CreateCommand();
+                c.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                c.ExecuteNonQuery();
+            }
+            catch (SqliteException) { }
+        }
     }
 
     public Task ActionAsync(string code, int index, string text)
@@ -159,6 +185,9 @@ public sealed class SqliteStore : IMatchStore
     {
         _actions.Writer.TryComplete();
         _writer.Wait();
+        _closing.Cancel();
+        _checkpoints.Wait();
+        Exec("PRAGMA wal_checkpoint(TRUNCATE)");
         _db.Dispose();
     }
 }
