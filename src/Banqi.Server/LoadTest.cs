@@ -157,8 +157,7 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
             var p = PublicPosition.TryParseFen(w[0], w[1], w[2], w[3], w[4], out _) ?? throw new InvalidOperationException("a state that is no position");
             var legal = new List<MatchAction>();
             Rules.Collect(p, p.sideToMove, legal);
-            var a = legal[rng.Next(legal.Count)];
-            return Notation.Write(a, capture: !a.isOpen && p.At(a.to.x, a.to.z).IsOccupied, revealed: null);
+            return Banqi.Protocol.EngineSession.Write(p, legal[rng.Next(legal.Count)]);
         }
     }
 

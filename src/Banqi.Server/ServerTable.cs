@@ -35,10 +35,7 @@ public sealed class ServerTable
     /// <summary>A new table: the 32 pieces shuffled by a cryptographic source, the first mover drawn the same way.</summary>
     public static ServerTable Deal(string code)
     {
-        var pieces = new List<PieceKind>();
-        for (int side = 0; side < 2; side++)
-            for (int r = 0; r < 7; r++)
-                for (int i = 0; i < Rules.SetCounts[r]; i++) pieces.Add(new PieceKind(side, r));
+        var pieces = Rules.FullSet();
         RandomNumberGenerator.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces));
         var deal = new MatchPosition { sideToMove = RandomNumberGenerator.GetInt32(2) };
         for (int c = 0; c < pieces.Count; c++) deal.cells[c % Rules.Columns, c / Rules.Columns] = new PositionCell(pieces[c], true, 0f);

@@ -25,10 +25,7 @@ public static class EngineMatch
     public static (MatchPosition Deal, int FirstMover, int FirstColor) Deal(int seed)
     {
         var rng = new Random(seed);
-        var pieces = new List<PieceKind>();
-        for (int side = 0; side < 2; side++)
-            for (int r = 0; r < 7; r++)
-                for (int i = 0; i < Rules.SetCounts[r]; i++) pieces.Add(new PieceKind(side, r));
+        var pieces = Rules.FullSet();
         for (int i = pieces.Count - 1; i > 0; i--)
         {
             int j = rng.Next(i + 1);

@@ -20,6 +20,16 @@ public static class Rules
     private static readonly int[] DirX = { 1, 0, -1, 0 };
     private static readonly int[] DirZ = { 0, -1, 0, 1 };
 
+    /// <summary>The 32 pieces of a set, Red's then Black's, strongest first: what every deal shuffles.</summary>
+    public static List<PieceKind> FullSet()
+    {
+        var pieces = new List<PieceKind>(32);
+        for (int side = 0; side < 2; side++)
+            for (int r = 0; r < SetCounts.Length; r++)
+                for (int i = 0; i < SetCounts[r]; i++) pieces.Add(new PieceKind(side, r));
+        return pieces;
+    }
+
     public static bool OnBoard(int x, int z) => x >= 0 && x < Columns && z >= 0 && z < Rows;
 
     /// <summary>Where a rank stands under the tournament ranks: General, 1, 2, 4, 5, Cannon, Soldier.</summary>
