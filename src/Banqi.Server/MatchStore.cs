@@ -4,7 +4,8 @@ using Microsoft.Data.Sqlite;
 namespace Banqi.Server;
 
 /// <summary>A table as the store keeps it: its code, its deal (secret until the end), its seats and actions.</summary>
-public sealed record StoredTable(string Code, string[] Deal, int FirstMover, long?[] Seats, string?[] Names, List<string> Actions, string? Result);
+public sealed record StoredTable(string Code, string[] Deal, int FirstMover, long?[] Seats, string?[] Names, List<string> Actions, string? Result,
+    bool Rated = false);
 
 /// <summary>
 /// What the server keeps between runs: players (a name and the hash of their key) and tables
@@ -22,6 +23,9 @@ public interface IMatchStore : IDisposable
     Task ActionAsync(string code, int index, string text);
     void Finish(string code, string result);
     IReadOnlyList<StoredTable> OpenTables();
+    Rating RatingOf(long player);
+    /// <summary>Both players' ratings after a rated match, in one transaction.</summary>
+    void SetRatings(long a, Rating ra, long b, Rating rb);
 }
 
 /// <summary>The store in one SQLite file (write-ahead log), the server's default.</summary>
@@ -48,9 +52,10 @@ public sealed class SqliteStore : IMatchStore
         Exec("PRAGMA wal_autocheckpoint=0");
         _path = path;
         Exec("""
-            CREATE TABLE IF NOT EXISTS players (id INTEGER PRIMARY KEY, key_hash TEXT NOT NULL UNIQUE, name TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS players (id INTEGER PRIMARY KEY, key_hash TEXT NOT NULL UNIQUE, name TEXT NOT NULL,
+                rating REAL NOT NULL DEFAULT 1500, deviation REAL NOT NULL DEFAULT 350, volatility REAL NOT NULL DEFAULT 0.06);
             CREATE TABLE IF NOT EXISTS tables (code TEXT PRIMARY KEY, deal TEXT NOT NULL, first_mover INTEGER NOT NULL,
-                red INTEGER, black INTEGER, result TEXT, created TEXT NOT NULL);
+                red INTEGER, black INTEGER, result TEXT, created TEXT NOT NULL, rated INTEGER NOT NULL DEFAULT 0);
             CREATE TABLE IF NOT EXISTS actions (code TEXT NOT NULL, idx INTEGER NOT NULL, text TEXT NOT NULL, PRIMARY KEY (code, idx));
             """);
         _writer = Task.Run(WriteActions);
@@ -141,8 +146,40 @@ public sealed class SqliteStore : IMatchStore
     }
 
     public void CreateTable(StoredTable t) =>
-        Exec("INSERT INTO tables (code, deal, first_mover, created) VALUES ($c, $d, $f, $t)",
-            ("$c", t.Code), ("$d", string.Join('/', t.Deal)), ("$f", t.FirstMover), ("$t", DateTime.UtcNow.ToString("O")));
+        Exec("INSERT INTO tables (code, deal, first_mover, created, rated) VALUES ($c, $d, $f, $t, $r)",
+            ("$c", t.Code), ("$d", string.Join('/', t.Deal)), ("$f", t.FirstMover), ("$t", DateTime.UtcNow.ToString("O")), ("$r", t.Rated ? 1 : 0));
+
+    public Rating RatingOf(long player)
+    {
+        lock (_lock)
+        {
+            using var c = _db.CreateCommand();
+            c.CommandText = "SELECT rating, deviation, volatility FROM players WHERE id = $p";
+            c.Parameters.AddWithValue("$p", player);
+            using var r = c.ExecuteReader();
+            return r.Read() ? new Rating(r.GetDouble(0), r.GetDouble(1), r.GetDouble(2)) : Rating.Start;
+        }
+    }
+
+    public void SetRatings(long a, Rating ra, long b, Rating rb)
+    {
+        lock (_lock)
+        {
+            using var tx = _db.BeginTransaction();
+            foreach (var (id, r) in new[] { (a, ra), (b, rb) })
+            {
+                using var c = _db.CreateCommand();
+                c.Transaction = tx;
+                c.CommandText = "UPDATE players SET rating = $r, deviation = $d, volatility = $v WHERE id = $p";
+                c.Parameters.AddWithValue("$r", r.Value);
+                c.Parameters.AddWithValue("$d", r.Deviation);
+                c.Parameters.AddWithValue("$v", r.Volatility);
+                c.Parameters.AddWithValue("$p", id);
+                c.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+    }
 
     public void Seat(string code, int side, long player) =>
         Exec(side == 0 ? "UPDATE tables SET red = $p WHERE code = $c" : "UPDATE tables SET black = $p WHERE code = $c", ("$p", player), ("$c", code));
@@ -160,14 +197,15 @@ public sealed class SqliteStore : IMatchStore
             using (var c = _db.CreateCommand())
             {
                 c.CommandText = """
-                    SELECT t.code, t.deal, t.first_mover, t.red, t.black, pr.name, pb.name FROM tables t
+                    SELECT t.code, t.deal, t.first_mover, t.red, t.black, pr.name, pb.name, t.rated FROM tables t
                     LEFT JOIN players pr ON pr.id = t.red LEFT JOIN players pb ON pb.id = t.black WHERE t.result IS NULL
                     """;
                 using var r = c.ExecuteReader();
                 while (r.Read())
                     found.Add(new StoredTable(r.GetString(0), r.GetString(1).Split('/'), r.GetInt32(2),
                         new long?[] { r.IsDBNull(3) ? null : r.GetInt64(3), r.IsDBNull(4) ? null : r.GetInt64(4) },
-                        new[] { r.IsDBNull(5) ? null : r.GetString(5), r.IsDBNull(6) ? null : r.GetString(6) }, new List<string>(), null));
+                        new[] { r.IsDBNull(5) ? null : r.GetString(5), r.IsDBNull(6) ? null : r.GetString(6) }, new List<string>(), null,
+                        r.GetInt32(7) != 0));
             }
             foreach (var t in found)
             {

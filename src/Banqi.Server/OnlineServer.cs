@@ -30,6 +30,8 @@ public sealed class OnlineServer : IAsyncDisposable
     private readonly Dictionary<string, ServerTable> _tables = new();
     private readonly Dictionary<string, List<Connection>> _watchers = new();
     private readonly object _lobby = new();
+    /// <summary>Players waiting for a quick match, with their rating when they asked.</summary>
+    private readonly List<(Connection Who, Rating Rating)> _waiting = new();
     private readonly ILogger _log;
     /// <summary>How long a seat whose player's connection dropped is kept before that side loses.</summary>
     public TimeSpan AbsentLimit { get; }
@@ -89,6 +91,7 @@ public sealed class OnlineServer : IAsyncDisposable
                         {
                             table.Abandon(side);
                             _store.Finish(table.Code, table.Result!);
+                            Rate(table);
                             _log.LogInformation("Table {Code}: side {Side} stayed away and lost", table.Code, side);
                             Broadcast(table);
                         }
@@ -112,7 +115,11 @@ public sealed class OnlineServer : IAsyncDisposable
         {
             _log.LogInformation("Connection from {Peer} ended: {Why}", connection.Peer, ex.GetType().Name);
         }
-        finally { Left(connection); }
+        finally
+        {
+            lock (_lobby) _waiting.RemoveAll(w => w.Who == connection);
+            Left(connection);
+        }
     }
 
     /// <summary>
@@ -194,6 +201,7 @@ public sealed class OnlineServer : IAsyncDisposable
         {
             case "hello": Hello(c, message); break;
             case "create": Create(c); break;
+            case "quick": Quick(c); break;
             case "join": Join(c, Text(message, "code")); break;
             case "act": return Act(c, message);
             case "resign": Resign(c, Text(message, "code")); break;
@@ -238,6 +246,56 @@ public sealed class OnlineServer : IAsyncDisposable
         }
         _store.CreateTable(table.ToStored());
         Join(c, table.Code);
+    }
+
+    /// <summary>
+    /// A rated quick match: paired at once with the waiting player nearest in rating (not oneself),
+    /// or put in the queue to wait for the next one.
+    /// </summary>
+    private void Quick(Connection c)
+    {
+        var mine = _store.RatingOf(c.Player!.Value);
+        Connection? partner = null;
+        lock (_lobby)
+        {
+            _waiting.RemoveAll(w => w.Who.Socket.State != WebSocketState.Open || w.Who == c);
+            int best = -1;
+            for (int i = 0; i < _waiting.Count; i++)
+            {
+                if (_waiting[i].Who.Player == c.Player) continue;
+                if (best < 0 || Math.Abs(_waiting[i].Rating.Value - mine.Value) < Math.Abs(_waiting[best].Rating.Value - mine.Value)) best = i;
+            }
+            if (best < 0)
+            {
+                _waiting.Add((c, mine));
+                c.Send(new JsonObject { ["type"] = "waiting", ["rating"] = Math.Round(mine.Value) });
+                return;
+            }
+            partner = _waiting[best].Who;
+            _waiting.RemoveAt(best);
+        }
+        ServerTable table;
+        lock (_lobby)
+        {
+            string code;
+            do code = ServerTable.NewCode(); while (_tables.ContainsKey(code));
+            table = ServerTable.Deal(code, rated: true);
+            _tables[code] = table;
+        }
+        _store.CreateTable(table.ToStored());
+        Join(partner, table.Code);
+        Join(c, table.Code);
+    }
+
+    /// <summary>After a rated match: both ratings move by Glicko-2, one game a period.</summary>
+    private void Rate(ServerTable table)
+    {
+        if (!table.Rated || table.Result == null || table.RatingsDone || table.Seats[0] is not long red || table.Seats[1] is not long black) return;
+        table.RatingsDone = true;
+        double redScore = table.Result switch { "red" => 1, "black" => 0, _ => 0.5 };
+        var (r, b) = (_store.RatingOf(red), _store.RatingOf(black));
+        _store.SetRatings(red, Glicko2.Update(r, new[] { new GameResult(b, redScore) }),
+            black, Glicko2.Update(b, new[] { new GameResult(r, 1 - redScore) }));
     }
 
     private ServerTable? Find(Connection c, string? code)
@@ -286,7 +344,7 @@ public sealed class OnlineServer : IAsyncDisposable
         await stored;
         lock (table.Gate)
         {
-            if (table.Result != null) _store.Finish(table.Code, table.Result);
+            if (table.Result != null) { _store.Finish(table.Code, table.Result); Rate(table); }
             Broadcast(table);
         }
     }
@@ -300,7 +358,7 @@ public sealed class OnlineServer : IAsyncDisposable
             if (side < 0) { Refuse(c, "not-seated", "you have no seat at this table"); return; }
             bool done = offer ? table.OfferDraw(side) : table.AnswerDraw(side, accept);
             if (!done) { Refuse(c, "no-draw", offer ? "a draw cannot be offered now" : "there is no offer of the other side to answer"); return; }
-            if (table.Result != null) _store.Finish(table.Code, table.Result);
+            if (table.Result != null) { _store.Finish(table.Code, table.Result); Rate(table); }
             Broadcast(table);
         }
     }
@@ -315,6 +373,7 @@ public sealed class OnlineServer : IAsyncDisposable
             if (table.Result != null) { Refuse(c, "over", "the match is over"); return; }
             table.Resign(side);
             _store.Finish(table.Code, table.Result!);
+            Rate(table);
             Broadcast(table);
         }
     }
@@ -331,7 +390,10 @@ public sealed class OnlineServer : IAsyncDisposable
             ["players"] = new JsonArray(table.Names[0], table.Names[1]),
             ["result"] = table.Result, ["reason"] = table.Reason,
             ["drawOffer"] = table.DrawOffer >= 0 ? table.DrawOffer : null,
+            ["rated"] = table.Rated,
         };
+        if (table.Rated)
+            state["ratings"] = new JsonArray(table.Seats.Select(s => (JsonNode?)(s is long id ? Math.Round(_store.RatingOf(id).Value) : null)).ToArray());
         // A player who dropped: the seconds left before that side loses, counted down by the clients.
         var away = new JsonArray();
         for (int s = 0; s < 2; s++)

@@ -25,6 +25,11 @@ public sealed class ServerTable
     /// <summary>Per side, since when its player has had no connection to the table; null while connected.</summary>
     public readonly DateTime?[] AbsentSince = new DateTime?[2];
 
+    /// <summary>A quick match between rated players: its result changes both ratings.</summary>
+    public bool Rated { get; init; }
+    /// <summary>The ratings have been updated for the result (once only).</summary>
+    public bool RatingsDone { get; set; }
+
     private ServerTable(string code) => Code = code;
 
     public static string NewCode() => string.Create(6, 0, (span, _) =>
@@ -33,13 +38,13 @@ public sealed class ServerTable
     });
 
     /// <summary>A new table: the 32 pieces shuffled by a cryptographic source, the first mover drawn the same way.</summary>
-    public static ServerTable Deal(string code)
+    public static ServerTable Deal(string code, bool rated = false)
     {
         var pieces = Rules.FullSet();
         RandomNumberGenerator.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces));
         var deal = new MatchPosition { sideToMove = RandomNumberGenerator.GetInt32(2) };
         for (int c = 0; c < pieces.Count; c++) deal.cells[c % Rules.Columns, c / Rules.Columns] = new PositionCell(pieces[c], true, 0f);
-        var table = new ServerTable(code);
+        var table = new ServerTable(code) { Rated = rated };
         table.History.Begin(deal, -1);
         return table;
     }
@@ -50,7 +55,7 @@ public sealed class ServerTable
         var deal = MatchFile.ReadBoard(stored.Deal, out _);
         if (deal == null) return null;
         deal.sideToMove = stored.FirstMover;
-        var table = new ServerTable(stored.Code);
+        var table = new ServerTable(stored.Code) { Rated = stored.Rated };
         table.History.Begin(deal, -1);
         try
         {
@@ -63,7 +68,7 @@ public sealed class ServerTable
         return table;
     }
 
-    public StoredTable ToStored() => new(Code, History.start!.ToRows(), History.start.sideToMove, Seats.ToArray(), Names.ToArray(), new List<string>(), Result);
+    public StoredTable ToStored() => new(Code, History.start!.ToRows(), History.start.sideToMove, Seats.ToArray(), Names.ToArray(), new List<string>(), Result, Rated);
 
     public bool IsFull => Seats[0] != null && Seats[1] != null;
     public int SideOf(long player) => Seats[0] == player ? 0 : Seats[1] == player ? 1 : -1;
@@ -75,6 +80,13 @@ public sealed class ServerTable
         if (side >= 0) return side;
         if (IsFull) return -1;
         side = Seats[0] == null && Seats[1] == null ? RandomNumberGenerator.GetInt32(2) : Seats[0] == null ? 0 : 1;
+        return SitAt(side, player, name);
+    }
+
+    /// <summary>Seats the player on that side; -1 when it is taken.</summary>
+    public int SitAt(int side, long player, string name)
+    {
+        if (Seats[side] != null && Seats[side] != player) return -1;
         Seats[side] = player;
         Names[side] = name;
         return side;

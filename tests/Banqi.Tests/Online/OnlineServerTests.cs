@@ -139,6 +139,33 @@ public sealed class OnlineServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_quick_match_pairs_waiting_players_and_its_result_moves_both_ratings()
+    {
+        await using var a = await OnlineClient.Connect(_server, "Sam");
+        await using var b = await OnlineClient.Connect(_server, "Tia");
+        await a.Send(new JsonObject { ["type"] = "quick" });
+        Assert.Equal(1500, (await a.Next("waiting"))["rating"]!.GetValue<double>());
+        // Asking twice does not pair a player with themselves.
+        await a.Send(new JsonObject { ["type"] = "quick" });
+        await a.Next("waiting");
+        await b.Send(new JsonObject { ["type"] = "quick" });
+        var tableA = await a.Next("table");
+        var tableB = await b.Next("table");
+        Assert.Equal(tableA["code"]!.GetValue<string>(), tableB["code"]!.GetValue<string>());
+        Assert.NotEqual(tableA["side"]!.GetValue<int>(), tableB["side"]!.GetValue<int>());
+        var state = await b.Next("state");
+        Assert.True(state["rated"]!.GetValue<bool>());
+        // Sam gives up: Tia's rating rises and Sam's falls, by the same amount between equal players.
+        await a.Send(new JsonObject { ["type"] = "resign", ["code"] = tableA["code"]!.GetValue<string>() });
+        JsonObject end;
+        do end = await b.Next("state"); while (end["result"] is null);
+        int sam = tableA["side"]!.GetValue<int>();
+        double samAfter = end["ratings"]![sam]!.GetValue<double>(), tiaAfter = end["ratings"]![1 - sam]!.GetValue<double>();
+        Assert.True(tiaAfter > 1500 && samAfter < 1500, $"{tiaAfter} / {samAfter}");
+        Assert.Equal(1500 - samAfter, tiaAfter - 1500, 0);
+    }
+
+    [Fact]
     public async Task A_restarted_server_resumes_the_table_at_its_last_acknowledged_action()
     {
         string code;
