@@ -5,7 +5,13 @@ namespace Banqi.Server;
 
 /// <summary>A table as the store keeps it: its code, its deal (secret until the end), its seats and actions.</summary>
 public sealed record StoredTable(string Code, string[] Deal, int FirstMover, long?[] Seats, string?[] Names, List<string> Actions, string? Result,
-    bool Rated = false);
+    bool Rated = false)
+{
+    public int ClockMainMs { get; init; }
+    public int ClockIncrementMs { get; init; }
+    /// <summary>Per side, its time left after its last action, when the table has a clock.</summary>
+    public long?[] ClockLeftMs { get; init; } = new long?[2];
+}
 
 /// <summary>
 /// What the server keeps between runs: players (a name and the hash of their key) and tables
@@ -20,7 +26,7 @@ public interface IMatchStore : IDisposable
     void Seat(string code, int side, long player);
     void Action(string code, int index, string text);
     /// <summary>Stores an action with others that came at the same moment, in one transaction; done when it is on disk.</summary>
-    Task ActionAsync(string code, int index, string text);
+    Task ActionAsync(string code, int index, string text, long? clockLeftMs = null);
     void Finish(string code, string result);
     IReadOnlyList<StoredTable> OpenTables();
     Rating RatingOf(long player);
@@ -35,8 +41,8 @@ public sealed class SqliteStore : IMatchStore
     private readonly object _lock = new();
     // Actions of all tables go through one writer: what arrives while a transaction commits is
     // committed together in the next, so a busy server does not queue one commit per action.
-    private readonly Channel<(string Code, int Index, string Text, TaskCompletionSource Done)> _actions =
-        Channel.CreateUnbounded<(string, int, string, TaskCompletionSource)>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<(string Code, int Index, string Text, long? Clock, TaskCompletionSource Done)> _actions =
+        Channel.CreateUnbounded<(string, int, string, long?, TaskCompletionSource)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
     private readonly string _path;
     private readonly CancellationTokenSource _closing = new();
@@ -55,8 +61,10 @@ public sealed class SqliteStore : IMatchStore
             CREATE TABLE IF NOT EXISTS players (id INTEGER PRIMARY KEY, key_hash TEXT NOT NULL UNIQUE, name TEXT NOT NULL,
                 rating REAL NOT NULL DEFAULT 1500, deviation REAL NOT NULL DEFAULT 350, volatility REAL NOT NULL DEFAULT 0.06);
             CREATE TABLE IF NOT EXISTS tables (code TEXT PRIMARY KEY, deal TEXT NOT NULL, first_mover INTEGER NOT NULL,
-                red INTEGER, black INTEGER, result TEXT, created TEXT NOT NULL, rated INTEGER NOT NULL DEFAULT 0);
-            CREATE TABLE IF NOT EXISTS actions (code TEXT NOT NULL, idx INTEGER NOT NULL, text TEXT NOT NULL, PRIMARY KEY (code, idx));
+                red INTEGER, black INTEGER, result TEXT, created TEXT NOT NULL, rated INTEGER NOT NULL DEFAULT 0,
+                clock_main_ms INTEGER NOT NULL DEFAULT 0, clock_increment_ms INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS actions (code TEXT NOT NULL, idx INTEGER NOT NULL, text TEXT NOT NULL, clock_ms INTEGER,
+                PRIMARY KEY (code, idx));
             """);
         _writer = Task.Run(WriteActions);
         _checkpoints = Task.Run(Checkpoints);
@@ -81,16 +89,16 @@ public sealed class SqliteStore : IMatchStore
         }
     }
 
-    public Task ActionAsync(string code, int index, string text)
+    public Task ActionAsync(string code, int index, string text, long? clockLeftMs = null)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!_actions.Writer.TryWrite((code, index, text, done))) done.SetException(new ObjectDisposedException(nameof(SqliteStore)));
+        if (!_actions.Writer.TryWrite((code, index, text, clockLeftMs, done))) done.SetException(new ObjectDisposedException(nameof(SqliteStore)));
         return done.Task;
     }
 
     private async Task WriteActions()
     {
-        var batch = new List<(string Code, int Index, string Text, TaskCompletionSource Done)>();
+        var batch = new List<(string Code, int Index, string Text, long? Clock, TaskCompletionSource Done)>();
         while (await _actions.Reader.WaitToReadAsync())
         {
             batch.Clear();
@@ -102,13 +110,14 @@ public sealed class SqliteStore : IMatchStore
                     using var tx = _db.BeginTransaction();
                     using var c = _db.CreateCommand();
                     c.Transaction = tx;
-                    c.CommandText = "INSERT INTO actions (code, idx, text) VALUES ($c, $i, $t)";
+                    c.CommandText = "INSERT INTO actions (code, idx, text, clock_ms) VALUES ($c, $i, $t, $k)";
                     var pc = c.Parameters.Add("$c", SqliteType.Text);
                     var pi = c.Parameters.Add("$i", SqliteType.Integer);
                     var pt = c.Parameters.Add("$t", SqliteType.Text);
+                    var pk = c.Parameters.Add("$k", SqliteType.Integer);
                     foreach (var a in batch)
                     {
-                        (pc.Value, pi.Value, pt.Value) = (a.Code, a.Index, a.Text);
+                        (pc.Value, pi.Value, pt.Value, pk.Value) = (a.Code, a.Index, a.Text, a.Clock is long k ? k : DBNull.Value);
                         c.ExecuteNonQuery();
                     }
                     tx.Commit();
@@ -146,8 +155,9 @@ public sealed class SqliteStore : IMatchStore
     }
 
     public void CreateTable(StoredTable t) =>
-        Exec("INSERT INTO tables (code, deal, first_mover, created, rated) VALUES ($c, $d, $f, $t, $r)",
-            ("$c", t.Code), ("$d", string.Join('/', t.Deal)), ("$f", t.FirstMover), ("$t", DateTime.UtcNow.ToString("O")), ("$r", t.Rated ? 1 : 0));
+        Exec("INSERT INTO tables (code, deal, first_mover, created, rated, clock_main_ms, clock_increment_ms) VALUES ($c, $d, $f, $t, $r, $m, $i)",
+            ("$c", t.Code), ("$d", string.Join('/', t.Deal)), ("$f", t.FirstMover), ("$t", DateTime.UtcNow.ToString("O")), ("$r", t.Rated ? 1 : 0),
+            ("$m", t.ClockMainMs), ("$i", t.ClockIncrementMs));
 
     public Rating RatingOf(long player)
     {
@@ -197,7 +207,7 @@ public sealed class SqliteStore : IMatchStore
             using (var c = _db.CreateCommand())
             {
                 c.CommandText = """
-                    SELECT t.code, t.deal, t.first_mover, t.red, t.black, pr.name, pb.name, t.rated FROM tables t
+                    SELECT t.code, t.deal, t.first_mover, t.red, t.black, pr.name, pb.name, t.rated, t.clock_main_ms, t.clock_increment_ms FROM tables t
                     LEFT JOIN players pr ON pr.id = t.red LEFT JOIN players pb ON pb.id = t.black WHERE t.result IS NULL
                     """;
                 using var r = c.ExecuteReader();
@@ -205,15 +215,20 @@ public sealed class SqliteStore : IMatchStore
                     found.Add(new StoredTable(r.GetString(0), r.GetString(1).Split('/'), r.GetInt32(2),
                         new long?[] { r.IsDBNull(3) ? null : r.GetInt64(3), r.IsDBNull(4) ? null : r.GetInt64(4) },
                         new[] { r.IsDBNull(5) ? null : r.GetString(5), r.IsDBNull(6) ? null : r.GetString(6) }, new List<string>(), null,
-                        r.GetInt32(7) != 0));
+                        r.GetInt32(7) != 0) { ClockMainMs = r.GetInt32(8), ClockIncrementMs = r.GetInt32(9) });
             }
             foreach (var t in found)
             {
                 using var c = _db.CreateCommand();
-                c.CommandText = "SELECT text FROM actions WHERE code = $c ORDER BY idx";
+                c.CommandText = "SELECT text, clock_ms FROM actions WHERE code = $c ORDER BY idx";
                 c.Parameters.AddWithValue("$c", t.Code);
                 using var r = c.ExecuteReader();
-                while (r.Read()) t.Actions.Add(r.GetString(0));
+                while (r.Read())
+                {
+                    // Sides alternate, from the first mover: the clock after each action is its mover's.
+                    if (!r.IsDBNull(1)) t.ClockLeftMs[(t.FirstMover + t.Actions.Count) % 2] = r.GetInt64(1);
+                    t.Actions.Add(r.GetString(0));
+                }
             }
         }
         return found;

@@ -86,6 +86,13 @@ public sealed class OnlineServer : IAsyncDisposable
             lock (_lobby) tables = _tables.Values.ToList();
             foreach (var table in tables)
                 lock (table.Gate)
+                {
+                    if (table.CheckTime(DateTime.UtcNow))
+                    {
+                        _store.Finish(table.Code, table.Result!);
+                        Rate(table);
+                        Broadcast(table);
+                    }
                     for (int side = 0; side < 2; side++)
                         if (table.Result == null && table.AbsentSince[side] is { } since && DateTime.UtcNow - since >= AbsentLimit)
                         {
@@ -95,6 +102,7 @@ public sealed class OnlineServer : IAsyncDisposable
                             _log.LogInformation("Table {Code}: side {Side} stayed away and lost", table.Code, side);
                             Broadcast(table);
                         }
+                }
         }
     }
 
@@ -200,7 +208,7 @@ public sealed class OnlineServer : IAsyncDisposable
         switch (type)
         {
             case "hello": Hello(c, message); break;
-            case "create": Create(c); break;
+            case "create": Create(c, message); break;
             case "quick": Quick(c); break;
             case "join": Join(c, Text(message, "code")); break;
             case "act": return Act(c, message);
@@ -234,14 +242,28 @@ public sealed class OnlineServer : IAsyncDisposable
         name != null && name.Trim().Length == name.Length && name.Length is >= 1 and <= 20 &&
         name.All(ch => char.IsLetterOrDigit(ch) || ch is ' ' or '-' or '_');
 
-    private void Create(Connection c)
+    private void Create(Connection c, JsonObject m)
     {
+        int mainMs = 0, incrementMs = 0;
+        if (m["clock"] is { } clock)
+        {
+            // A clock of main time and increment, in seconds: up to two hours, and up to a minute a move.
+            double main = 0, increment = 0;
+            bool ok = clock is JsonObject o && o["main"] is JsonValue mv && mv.TryGetValue(out main) && main is >= 1 and <= 7200 &&
+                (o["increment"] is null || (o["increment"] is JsonValue iv && iv.TryGetValue(out increment) && increment is >= 0 and <= 60));
+            if (!ok)
+            {
+                Refuse(c, "bad-clock", "a clock is {\"main\": 1-7200, \"increment\": 0-60} in seconds");
+                return;
+            }
+            (mainMs, incrementMs) = ((int)(main * 1000), (int)(increment * 1000));
+        }
         ServerTable table;
         lock (_lobby)
         {
             string code;
             do code = ServerTable.NewCode(); while (_tables.ContainsKey(code));
-            table = ServerTable.Deal(code);
+            table = ServerTable.Deal(code, clockMainMs: mainMs, clockIncrementMs: incrementMs);
             _tables[code] = table;
         }
         _store.CreateTable(table.ToStored());
@@ -335,9 +357,15 @@ public sealed class OnlineServer : IAsyncDisposable
             int side = table.SideOf(c.Player!.Value);
             if (side < 0) { Refuse(c, "not-seated", "you have no seat at this table"); return; }
             if (m["seq"] is not JsonValue sv || !sv.TryGetValue(out int seq)) { Refuse(c, "bad-seq", "\"seq\" is the number of actions so far"); return; }
-            if (table.TryAct(side, seq, Text(m, "action") ?? "", out var entry) is { } error) { Refuse(c, error.Code, error.Why); return; }
-            stored = _store.ActionAsync(table.Code, entry!.index, entry.ActionText);
-            table.Apply(entry);
+            if (table.TryAct(side, seq, Text(m, "action") ?? "", out var entry) is { } error)
+            {
+                Refuse(c, error.Code, error.Why);
+                // Out of time: the match has ended, and both are told.
+                if (table.Result != null && error.Code == "over") { _store.Finish(table.Code, table.Result); Rate(table); Broadcast(table); }
+                return;
+            }
+            table.Apply(entry!);
+            stored = _store.ActionAsync(table.Code, entry!.index, entry.ActionText, table.HasClock ? table.LeftMs[side] : null);
         }
         // Stored before anyone hears of it: a restart resumes at the last acknowledged action. Nobody
         // can act on the new position meanwhile, since nobody has been told it.
@@ -392,6 +420,12 @@ public sealed class OnlineServer : IAsyncDisposable
             ["drawOffer"] = table.DrawOffer >= 0 ? table.DrawOffer : null,
             ["rated"] = table.Rated,
         };
+        if (table.HasClock)
+        {
+            var at = DateTime.UtcNow;
+            state["clock"] = new JsonArray(Math.Max(0, table.LeftNow(0, at)), Math.Max(0, table.LeftNow(1, at)));
+            state["increment"] = table.ClockIncrementMs;
+        }
         if (table.Rated)
             state["ratings"] = new JsonArray(table.Seats.Select(s => (JsonNode?)(s is long id ? Math.Round(_store.RatingOf(id).Value) : null)).ToArray());
         // A player who dropped: the seconds left before that side loses, counted down by the clients.

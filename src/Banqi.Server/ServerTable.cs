@@ -29,6 +29,14 @@ public sealed class ServerTable
     public bool Rated { get; init; }
     /// <summary>The ratings have been updated for the result (once only).</summary>
     public bool RatingsDone { get; set; }
+    /// <summary>The clock: main time and increment in milliseconds; no clock when the main time is 0.</summary>
+    public int ClockMainMs { get; init; }
+    public int ClockIncrementMs { get; init; }
+    public bool HasClock => ClockMainMs > 0;
+    /// <summary>Per side, the time left when its turn began (or now, for the side not to move).</summary>
+    public readonly long[] LeftMs = new long[2];
+    /// <summary>When the side to move's turn began; null before both seats are taken.</summary>
+    public DateTime? TurnStarted { get; set; }
 
     private ServerTable(string code) => Code = code;
 
@@ -38,13 +46,14 @@ public sealed class ServerTable
     });
 
     /// <summary>A new table: the 32 pieces shuffled by a cryptographic source, the first mover drawn the same way.</summary>
-    public static ServerTable Deal(string code, bool rated = false)
+    public static ServerTable Deal(string code, bool rated = false, int clockMainMs = 0, int clockIncrementMs = 0)
     {
         var pieces = Rules.FullSet();
         RandomNumberGenerator.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces));
         var deal = new MatchPosition { sideToMove = RandomNumberGenerator.GetInt32(2) };
         for (int c = 0; c < pieces.Count; c++) deal.cells[c % Rules.Columns, c / Rules.Columns] = new PositionCell(pieces[c], true, 0f);
-        var table = new ServerTable(code) { Rated = rated };
+        var table = new ServerTable(code) { Rated = rated, ClockMainMs = clockMainMs, ClockIncrementMs = clockIncrementMs };
+        table.LeftMs[0] = table.LeftMs[1] = clockMainMs;
         table.History.Begin(deal, -1);
         return table;
     }
@@ -55,7 +64,10 @@ public sealed class ServerTable
         var deal = MatchFile.ReadBoard(stored.Deal, out _);
         if (deal == null) return null;
         deal.sideToMove = stored.FirstMover;
-        var table = new ServerTable(stored.Code) { Rated = stored.Rated };
+        var table = new ServerTable(stored.Code) { Rated = stored.Rated, ClockMainMs = stored.ClockMainMs, ClockIncrementMs = stored.ClockIncrementMs };
+        table.LeftMs[0] = table.LeftMs[1] = stored.ClockMainMs;
+        for (int s = 0; s < 2; s++)
+            if (stored.ClockLeftMs[s] is long left) table.LeftMs[s] = left;
         table.History.Begin(deal, -1);
         try
         {
@@ -65,10 +77,15 @@ public sealed class ServerTable
         for (int s = 0; s < 2; s++)
             if (stored.Seats[s] is long p) (table.Seats[s], table.Names[s]) = (p, stored.Names[s]);
         table.CheckEnd();
+        // A restarted server gives the side to move its turn afresh, with the time it had left.
+        if (table.IsFull) table.TurnStarted = DateTime.UtcNow;
         return table;
     }
 
-    public StoredTable ToStored() => new(Code, History.start!.ToRows(), History.start.sideToMove, Seats.ToArray(), Names.ToArray(), new List<string>(), Result, Rated);
+    public StoredTable ToStored() => new(Code, History.start!.ToRows(), History.start.sideToMove, Seats.ToArray(), Names.ToArray(), new List<string>(), Result, Rated)
+    {
+        ClockMainMs = ClockMainMs, ClockIncrementMs = ClockIncrementMs,
+    };
 
     public bool IsFull => Seats[0] != null && Seats[1] != null;
     public int SideOf(long player) => Seats[0] == player ? 0 : Seats[1] == player ? 1 : -1;
@@ -88,6 +105,7 @@ public sealed class ServerTable
     {
         if (Seats[side] != null && Seats[side] != player) return -1;
         Seats[side] = player;
+        if (Seats[1 - side] != null) TurnStarted ??= DateTime.UtcNow;
         Names[side] = name;
         return side;
     }
@@ -101,6 +119,7 @@ public sealed class ServerTable
         if (seq != History.Count) return ("stale-seq", $"seq is {seq}, but {History.Count} actions have been played");
         var now = History.Current!;
         if (side != now.sideToMove) return ("not-your-turn", "it is the other side's turn");
+        if (CheckTime(DateTime.UtcNow)) return ("over", "the time of the side to move ran out");
         if (!Notation.TryParse(text, out var action) || (action.isOpen && text.Length != 2))
             return ("bad-action", "an action is a cell (\"c4\") or a move (\"b2-b3\", \"b2xb3\")");
         entry = Rules.Describe(now, action, History.Count, false);
@@ -111,6 +130,12 @@ public sealed class ServerTable
     /// <summary>Adds an action judged by <see cref="TryAct"/> and ends the match when the side to move has nothing left.</summary>
     public void Apply(MatchEntry entry)
     {
+        if (HasClock && TurnStarted is { } began)
+        {
+            var at = DateTime.UtcNow;
+            LeftMs[entry.side] = LeftMs[entry.side] - (long)(at - began).TotalMilliseconds + ClockIncrementMs;
+            TurnStarted = at;
+        }
         History.Append(entry);
         // Playing on is declining the draw.
         DrawOffer = -1;
@@ -118,6 +143,21 @@ public sealed class ServerTable
     }
 
     public void Resign(int side) => End(side == 0 ? "black" : "red", "resigned");
+
+    /// <summary>The time the side has left now: its clock runs while it is to move.</summary>
+    public long LeftNow(int side, DateTime at) =>
+        HasClock && TurnStarted is { } began && Result == null && History.Current!.sideToMove == side
+            ? LeftMs[side] - (long)(at - began).TotalMilliseconds : LeftMs[side];
+
+    /// <summary>Ends the match when the side to move's time has run out; true then.</summary>
+    public bool CheckTime(DateTime at)
+    {
+        if (!HasClock || Result != null || !IsFull) return false;
+        int side = History.Current!.sideToMove;
+        if (LeftNow(side, at) > 0) return false;
+        End(side == 0 ? "black" : "red", "time");
+        return true;
+    }
 
     /// <summary>A seat that stayed away past its time loses.</summary>
     public void Abandon(int side) => End(side == 0 ? "black" : "red", "abandoned");

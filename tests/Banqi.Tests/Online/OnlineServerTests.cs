@@ -227,6 +227,31 @@ public sealed class OnlineAbsenceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_clock_runs_for_the_side_to_move_adds_its_increment_and_a_side_out_of_time_loses()
+    {
+        await using var a = await OnlineClient.Connect(_server, "Quo");
+        await using var b = await OnlineClient.Connect(_server, "Rex");
+        await a.Send(new JsonObject { ["type"] = "create", ["clock"] = new JsonObject { ["main"] = 99999 } });
+        Assert.Equal("bad-clock", (await a.Next("error"))["code"]!.GetValue<string>());
+        await a.Send(new JsonObject { ["type"] = "create", ["clock"] = new JsonObject { ["main"] = 1.2, ["increment"] = 5 } });
+        string code = (await a.Next("table"))["code"]!.GetValue<string>();
+        await b.Send(new JsonObject { ["type"] = "join", ["code"] = code });
+        JsonObject state;
+        do state = await b.Next("state"); while (state["players"]![0] is null || state["players"]![1] is null);
+        int toMove = state["toMove"]!.GetValue<int>();
+        var mover = state["you"]!.GetValue<int>() == toMove ? b : a;
+        var other = mover == a ? b : a;
+        // Within its time: the mover's clock gets the increment.
+        await mover.Send(new JsonObject { ["type"] = "act", ["code"] = code, ["seq"] = 0, ["action"] = "a1" });
+        var after = await mover.State(1);
+        Assert.InRange(after["clock"]![toMove]!.GetValue<long>(), 5000, 6200);
+        // The other side lets its 1.2 s run out: it loses on time without acting.
+        JsonObject end;
+        do end = await other.Next("state"); while (end["result"] is null);
+        Assert.Equal(("time", toMove == 0 ? "red" : "black"), (end["reason"]!.GetValue<string>(), end["result"]!.GetValue<string>()));
+    }
+
+    [Fact]
     public async Task A_draw_needs_the_other_player_s_consent()
     {
         await using var a = await OnlineClient.Connect(_server, "Oz");
@@ -285,6 +310,16 @@ internal sealed class OnlineClient : IAsyncDisposable
         var m = (JsonObject)JsonNode.Parse(Encoding.UTF8.GetString(buffer, 0, n))!;
         Received.Add(m);
         return m;
+    }
+
+    /// <summary>The first state that counts at least this many actions, skipping older ones still on their way.</summary>
+    public async Task<JsonObject> State(int seq)
+    {
+        while (true)
+        {
+            var m = await Next("state");
+            if (m["seq"]!.GetValue<int>() >= seq) return m;
+        }
     }
 
     /// <summary>The next message of a type, skipping others.</summary>
