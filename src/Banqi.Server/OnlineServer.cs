@@ -53,7 +53,8 @@ public sealed class OnlineServer : IAsyncDisposable
     }
 
     /// <summary>Starts a server on the addresses (loopback unless told otherwise) with its store in the folder.</summary>
-    public static async Task<OnlineServer> StartAsync(string urls, string dataDirectory, CancellationToken cancel = default, TimeSpan? absentLimit = null)
+    public static async Task<OnlineServer> StartAsync(string urls, string dataDirectory, CancellationToken cancel = default, TimeSpan? absentLimit = null,
+        string? postgres = null)
     {
         Directory.CreateDirectory(dataDirectory);
         var builder = WebApplication.CreateSlimBuilder();
@@ -63,7 +64,8 @@ public sealed class OnlineServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         var app = builder.Build();
-        var server = new OnlineServer(app, new SqliteStore(Path.Combine(dataDirectory, "banqi-server.db")), absentLimit ?? TimeSpan.FromMinutes(2));
+        IMatchStore store = postgres != null ? new PostgresStore(postgres) : new SqliteStore(Path.Combine(dataDirectory, "banqi-server.db"));
+        var server = new OnlineServer(app, store, absentLimit ?? TimeSpan.FromMinutes(2));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         app.Map("/v1", server.Accept);
         await app.StartAsync(cancel);

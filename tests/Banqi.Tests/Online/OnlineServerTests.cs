@@ -425,3 +425,56 @@ public sealed class OnlineServerProcessTests
         }
     }
 }
+
+/// <summary>A test against the PostgreSQL that .ci/run starts (BANQI_TEST_POSTGRES); skipped, saying why, where there is none.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public static string? Connection => Environment.GetEnvironmentVariable("BANQI_TEST_POSTGRES") is { Length: > 0 } c ? c : null;
+
+    public PostgresFactAttribute()
+    {
+        if (Connection == null) Skip = "PostgreSQL test skipped: BANQI_TEST_POSTGRES names no database (.ci/run starts one)";
+    }
+}
+
+/// <summary>The server with its store in a real PostgreSQL: a match is kept and resumed across a restart, as with SQLite.</summary>
+[Collection("PostgreSQL")]
+public sealed class OnlinePostgresTests
+{
+    [PostgresFact]
+    public async Task A_match_stored_in_postgres_resumes_after_a_restart()
+    {
+        string connection = PostgresFactAttribute.Connection!;
+        await using (var db = Npgsql.NpgsqlDataSource.Create(connection))
+        await using (var drop = db.CreateCommand("DROP TABLE IF EXISTS actions, tables, players"))
+            await drop.ExecuteNonQueryAsync();
+        string data = Path.Combine(Path.GetTempPath(), "banqi-server-" + Guid.NewGuid().ToString("N"));
+        var server = await OnlineServer.StartAsync("http://127.0.0.1:0", data, postgres: connection);
+        try
+        {
+            string code, fen;
+            await using (var a = await OnlineClient.Connect(server, "Uma"))
+            await using (var b = await OnlineClient.Connect(server, "Vic"))
+            {
+                var (c, mover, other, _) = await OnlineClient.Table(a, b);
+                code = c;
+                await mover.Send(new JsonObject { ["type"] = "act", ["code"] = code, ["seq"] = 0, ["action"] = "d2" });
+                await mover.State(1);
+                await other.Send(new JsonObject { ["type"] = "act", ["code"] = code, ["seq"] = 1, ["action"] = "e3" });
+                fen = (await other.State(2))["fen"]!.GetValue<string>();
+            }
+            await server.DisposeAsync();
+            server = await OnlineServer.StartAsync("http://127.0.0.1:0", data, postgres: connection);
+            await using var back = await OnlineClient.Connect(server, "Vic");
+            await back.Send(new JsonObject { ["type"] = "join", ["code"] = code });
+            var state = await back.State(2);
+            Assert.Equal((2, fen), (state["seq"]!.GetValue<int>(), state["fen"]!.GetValue<string>()));
+            Assert.Equal(new[] { "Uma", "Vic" }, state["players"]!.AsArray().Select(p => p!.GetValue<string>()).Order());
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+}
