@@ -411,7 +411,7 @@ public sealed class OnlineServer : IAsyncDisposable
     /// <summary>What each seat may see: the board as a player sees it, never a face-down piece; the whole deal once the match is over.</summary>
     public JsonObject StateOf(ServerTable table, int side)
     {
-        var now = table.History.Current!;
+        var now = table.Now;
         var state = new JsonObject
         {
             ["type"] = "state", ["code"] = table.Code, ["seq"] = table.History.Count, ["you"] = side,

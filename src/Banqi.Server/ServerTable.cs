@@ -14,6 +14,8 @@ public sealed class ServerTable
     public readonly object Gate = new();
     public string Code { get; }
     public MatchHistory History { get; } = new();
+    /// <summary>The position now, kept as actions are added: the history's own replays it from the deal each time.</summary>
+    public MatchPosition Now { get; private set; } = new();
     /// <summary>The players by side, Red then Black; null while the seat is free.</summary>
     public readonly long?[] Seats = new long?[2];
     public readonly string?[] Names = new string?[2];
@@ -55,6 +57,7 @@ public sealed class ServerTable
         var table = new ServerTable(code) { Rated = rated, ClockMainMs = clockMainMs, ClockIncrementMs = clockIncrementMs };
         table.LeftMs[0] = table.LeftMs[1] = clockMainMs;
         table.History.Begin(deal, -1);
+        table.Now = deal.Clone();
         return table;
     }
 
@@ -74,6 +77,7 @@ public sealed class ServerTable
             foreach (var e in MatchFile.Replay(deal, stored.Actions, -1)) table.History.Append(e);
         }
         catch (InvalidDataException) { return null; }
+        table.Now = table.History.Current!;
         for (int s = 0; s < 2; s++)
             if (stored.Seats[s] is long p) (table.Seats[s], table.Names[s]) = (p, stored.Names[s]);
         table.CheckEnd();
@@ -117,7 +121,7 @@ public sealed class ServerTable
         if (Result != null) return ("over", "the match is over");
         if (!IsFull) return ("waiting", "the other seat is still free");
         if (seq != History.Count) return ("stale-seq", $"seq is {seq}, but {History.Count} actions have been played");
-        var now = History.Current!;
+        var now = Now;
         if (side != now.sideToMove) return ("not-your-turn", "it is the other side's turn");
         if (CheckTime(DateTime.UtcNow)) return ("over", "the time of the side to move ran out");
         if (!Notation.TryParse(text, out var action) || (action.isOpen && text.Length != 2))
@@ -137,6 +141,7 @@ public sealed class ServerTable
             TurnStarted = at;
         }
         History.Append(entry);
+        Now.Apply(entry);
         // Playing on is declining the draw.
         DrawOffer = -1;
         CheckEnd();
@@ -146,14 +151,14 @@ public sealed class ServerTable
 
     /// <summary>The time the side has left now: its clock runs while it is to move.</summary>
     public long LeftNow(int side, DateTime at) =>
-        HasClock && TurnStarted is { } began && Result == null && History.Current!.sideToMove == side
+        HasClock && TurnStarted is { } began && Result == null && Now.sideToMove == side
             ? LeftMs[side] - (long)(at - began).TotalMilliseconds : LeftMs[side];
 
     /// <summary>Ends the match when the side to move's time has run out; true then.</summary>
     public bool CheckTime(DateTime at)
     {
         if (!HasClock || Result != null || !IsFull) return false;
-        int side = History.Current!.sideToMove;
+        int side = Now.sideToMove;
         if (LeftNow(side, at) > 0) return false;
         End(side == 0 ? "black" : "red", "time");
         return true;
@@ -181,7 +186,7 @@ public sealed class ServerTable
 
     private void CheckEnd()
     {
-        var p = History.Current!;
+        var p = Now;
         int side = p.sideToMove;
         if (Rules.PiecesOf(p, side) == 0) End(side == 0 ? "black" : "red", "no-pieces");
         else if (!Rules.HasAction(p, side)) End(side == 0 ? "black" : "red", "no-move");
