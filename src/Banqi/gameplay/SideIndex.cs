@@ -21,6 +21,12 @@ public sealed class SideIndex : Behaviour
 
     public void ShowSide(int index)
     {
+        // Before the first turn-over decides the colours, the disc shows a piece's back: no colour yet.
+        if (gameObject.GetComponentInChildren<CylinderRenderer>() is { } faces)
+        {
+            faces.TopTexture = coloursOpen ? Banqi.Ui.Artwork.PieceBack : Banqi.Ui.Artwork.SideFace(0);
+            if (coloursOpen) index = 0;
+        }
         var to = index != 0 ? new Vector3(0, 180, 0) : Vector3.Zero;
         Tweens.Rotate(transform, to, 0.5, Ease.OutExpo);
         string key;
