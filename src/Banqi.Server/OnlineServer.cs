@@ -35,6 +35,8 @@ public sealed class OnlineServer : IAsyncDisposable
     private readonly ILogger _log;
     /// <summary>How long a seat whose player's connection dropped is kept before that side loses.</summary>
     public TimeSpan AbsentLimit { get; }
+    /// <summary>How long an ended table stays in memory, for its players to see how it ended; the store keeps it for good.</summary>
+    public TimeSpan EndedKept { get; init; } = TimeSpan.FromMinutes(2);
     private readonly CancellationTokenSource _stopping = new();
     private Task _watch = Task.CompletedTask;
 
@@ -54,7 +56,7 @@ public sealed class OnlineServer : IAsyncDisposable
 
     /// <summary>Starts a server on the addresses (loopback unless told otherwise) with its store in the folder.</summary>
     public static async Task<OnlineServer> StartAsync(string urls, string dataDirectory, CancellationToken cancel = default, TimeSpan? absentLimit = null,
-        string? postgres = null)
+        string? postgres = null, TimeSpan? endedKept = null)
     {
         Directory.CreateDirectory(dataDirectory);
         var builder = WebApplication.CreateSlimBuilder();
@@ -65,7 +67,7 @@ public sealed class OnlineServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         var app = builder.Build();
         IMatchStore store = postgres != null ? new PostgresStore(postgres) : new SqliteStore(Path.Combine(dataDirectory, "banqi-server.db"));
-        var server = new OnlineServer(app, store, absentLimit ?? TimeSpan.FromMinutes(2));
+        var server = new OnlineServer(app, store, absentLimit ?? TimeSpan.FromMinutes(2)) { EndedKept = endedKept ?? TimeSpan.FromMinutes(2) };
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         app.Map("/v1", server.Accept);
         await app.StartAsync(cancel);
@@ -85,7 +87,16 @@ public sealed class OnlineServer : IAsyncDisposable
             try { await Task.Delay(TimeSpan.FromMilliseconds(250), stop); }
             catch (OperationCanceledException) { return; }
             List<ServerTable> tables;
-            lock (_lobby) tables = _tables.Values.ToList();
+            lock (_lobby)
+            {
+                // A long-running server does not keep every match it ever had in memory.
+                foreach (var gone in _tables.Values.Where(t => t.EndedAt is { } at && DateTime.UtcNow - at > EndedKept).ToList())
+                {
+                    _tables.Remove(gone.Code);
+                    _watchers.Remove(gone.Code);
+                }
+                tables = _tables.Values.ToList();
+            }
             foreach (var table in tables)
                 lock (table.Gate)
                 {

@@ -22,6 +22,8 @@ public sealed class ServerTable
     /// <summary>"red", "black" or "draw" once over, with why.</summary>
     public string? Result { get; private set; }
     public string? Reason { get; private set; }
+    /// <summary>When the match ended: the server forgets the table a while later (the store keeps it).</summary>
+    public DateTime? EndedAt { get; private set; }
     /// <summary>The side that offers a draw, waiting for the other's answer; -1 when none does.</summary>
     public int DrawOffer { get; private set; } = -1;
     /// <summary>Per side, since when its player has had no connection to the table; null while connected.</summary>
@@ -197,5 +199,6 @@ public sealed class ServerTable
         if (Result != null) return;
         Result = result;
         Reason = reason;
+        EndedAt = DateTime.UtcNow;
     }
 }

@@ -195,7 +195,8 @@ public sealed class OnlineAbsenceTests : IAsyncLifetime
     private readonly string _data = Path.Combine(Path.GetTempPath(), "banqi-server-" + Guid.NewGuid().ToString("N"));
     private OnlineServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await OnlineServer.StartAsync("http://127.0.0.1:0", _data, absentLimit: TimeSpan.FromSeconds(1.5));
+    public async Task InitializeAsync() =>
+        _server = await OnlineServer.StartAsync("http://127.0.0.1:0", _data, absentLimit: TimeSpan.FromSeconds(1.5), endedKept: TimeSpan.FromSeconds(1));
 
     public async Task DisposeAsync()
     {
@@ -265,6 +266,12 @@ public sealed class OnlineAbsenceTests : IAsyncLifetime
         await other.Send(new JsonObject { ["type"] = "answer-draw", ["code"] = code, ["accept"] = true });
         var end = await other.Next("state");
         Assert.Equal(("draw", "agreed"), (end["result"]!.GetValue<string>(), end["reason"]!.GetValue<string>()));
+        // An ended table is shown for a while, then forgotten by the server (the store keeps it).
+        await other.Send(new JsonObject { ["type"] = "join", ["code"] = code });
+        Assert.Equal("draw", (await other.Next("state"))["result"]!.GetValue<string>());
+        await Task.Delay(TimeSpan.FromSeconds(1.6));
+        await other.Send(new JsonObject { ["type"] = "join", ["code"] = code });
+        Assert.Equal("no-table", (await other.Next("error"))["code"]!.GetValue<string>());
     }
 }
 
