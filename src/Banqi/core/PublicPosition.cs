@@ -75,7 +75,7 @@ public sealed class PublicPosition : ISquares
             if (Rules.ColoursOpen(this, rules)) sideToMove = piece.side;
             hidden[kind]--;
             cells[a.from.z * Rules.Columns + a.from.x] = (sbyte)kind;
-            if (rules.TournamentDraw) drawCount = 0;
+            drawCount = Rules.DrawCountAfter(MatchActionKind.Open, false, drawCount, rules);
         }
         else
         {
@@ -83,7 +83,7 @@ public sealed class PublicPosition : ISquares
             bool capture = cells[to] >= 0;
             cells[to] = cells[from];
             cells[from] = Square.EmptyCode;
-            drawCount = capture ? 0 : drawCount + 1;
+            drawCount = Rules.DrawCountAfter(MatchActionKind.Move, capture, drawCount, rules);
             if (capture && rules.Chain && Rules.CanCaptureFrom(this, a.to, rules))
             {
                 chain = a.to;

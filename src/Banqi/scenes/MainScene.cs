@@ -16,7 +16,7 @@ public static partial class MainScene
     private static readonly Vector2 OptionRow = new(400, 52);
     private static readonly Vector2 QuitRow = new(400, 60);
     private static readonly Vector2 HalfRow = new(194, 72);
-    private static readonly Vector2 HalfRuleRow = new(400, 56);
+    private static readonly Vector2 HouseRulesRow = new(400, 56);
     /// <summary>The main panel's big rows: a little lower than the other panels', so the house rules' row fits beside them.</summary>
     private static readonly Vector2 MainRow = new(400, 72);
     private static readonly Vector2 HouseRow = new(460, 96);
@@ -63,7 +63,7 @@ public static partial class MainScene
         var pair = UiKit.Group(panel, "Statistics And Options", Anchor.Top, Vector2.Zero, RowSize);
         UiKit.IconButton(pair.gameObject, "Statistics", "Statistics", IconKind.Chart, statistics.Open, Anchor.Left, Vector2.Zero, HalfRow, 24);
         UiKit.IconButton(pair.gameObject, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Right, Vector2.Zero, HalfRow, 24);
-        var houseRules = UiKit.IconButton(panel, "House Rules", "House Rules", IconKind.Book, menu.LoadRulesMenu, Anchor.Top, Vector2.Zero, HalfRuleRow, 28);
+        var houseRules = UiKit.IconButton(panel, "House Rules", "House Rules", IconKind.Book, menu.LoadRulesMenu, Anchor.Top, Vector2.Zero, HouseRulesRow, 28);
         var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, menu.ShowMoreGame, Anchor.Top, Vector2.Zero, RowSize);
         var card = OtherGameCard(panel);
         resume.yieldsTo = card.gameObject;

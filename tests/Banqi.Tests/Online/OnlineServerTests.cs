@@ -485,3 +485,28 @@ public sealed class OnlinePostgresTests
         }
     }
 }
+
+/// <summary>The load test's bots against a server on loopback: a short run plays, and loses nothing.</summary>
+public sealed class LoadTestRunTests
+{
+    [Fact]
+    public async Task A_short_load_run_plays_actions_without_errors_or_losses()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "banqi-server-" + Guid.NewGuid().ToString("N"));
+        var server = await OnlineServer.StartAsync("http://127.0.0.1:0", data);
+        try
+        {
+            var url = new Uri(server.Urls[0].Replace("http://", "ws://") + "/");
+            var result = await new LoadTest(url, tables: 3, TimeSpan.FromSeconds(3)).Run(CancellationToken.None);
+            Assert.True(result.Actions > 0, result.ToString());
+            Assert.Equal((0L, 0L), (result.Errors, result.Lost));
+            Assert.StartsWith("tables 3, actions ", result.ToString());
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+}
