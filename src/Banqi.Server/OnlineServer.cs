@@ -357,7 +357,10 @@ public sealed class OnlineServer : IAsyncDisposable
                 if (!list.Contains(c)) list.Add(c);
             }
             c.Send(new JsonObject { ["type"] = "table", ["code"] = table.Code, ["side"] = side });
-            Broadcast(table);
+            // The one who sits down is told the whole match so far, so a client that comes back
+            // (or another copy of the game) can lay out the board and its move list.
+            c.Send(StateOf(table, side, withActions: true));
+            Broadcast(table, except: c);
         }
     }
 
@@ -420,7 +423,7 @@ public sealed class OnlineServer : IAsyncDisposable
     }
 
     /// <summary>What each seat may see: the board as a player sees it, never a face-down piece; the whole deal once the match is over.</summary>
-    public JsonObject StateOf(ServerTable table, int side)
+    public JsonObject StateOf(ServerTable table, int side, bool withActions = false)
     {
         var now = table.Now;
         var state = new JsonObject
@@ -432,7 +435,9 @@ public sealed class OnlineServer : IAsyncDisposable
             ["result"] = table.Result, ["reason"] = table.Reason,
             ["drawOffer"] = table.DrawOffer >= 0 ? table.DrawOffer : null,
             ["rated"] = table.Rated,
+            ["first"] = table.History.start!.sideToMove,
         };
+        if (withActions) state["actions"] = new JsonArray(table.History.Entries.Select(e => (JsonNode?)e.ActionText).ToArray());
         if (table.HasClock)
         {
             var at = DateTime.UtcNow;
@@ -451,14 +456,14 @@ public sealed class OnlineServer : IAsyncDisposable
         return state;
     }
 
-    private void Broadcast(ServerTable table)
+    private void Broadcast(ServerTable table, Connection? except = null)
     {
         List<Connection> list;
         lock (_lobby) list = _watchers.TryGetValue(table.Code, out var l) ? l.ToList() : new List<Connection>();
         foreach (var c in list)
         {
             int side = c.Player is long p ? table.SideOf(p) : -1;
-            if (side >= 0) c.Send(StateOf(table, side));
+            if (side >= 0 && c != except) c.Send(StateOf(table, side));
         }
     }
 

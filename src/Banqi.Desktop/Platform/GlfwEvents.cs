@@ -24,6 +24,7 @@ public static unsafe class GlfwEvents
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _mouseButton;
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> _cursorPos;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _key;
+    private static delegate* unmanaged[Cdecl]<nint, uint, void> _char;
     private static readonly List<InputEvent> Queue = new();
 
     /// <summary>Events caught and not drained yet: input waiting for the next frame.</summary>
@@ -79,6 +80,7 @@ public static unsafe class GlfwEvents
         nint setButton = symbols.Function("glfwSetMouseButtonCallback");
         nint setCursor = symbols.Function("glfwSetCursorPosCallback");
         nint setKey = symbols.Function("glfwSetKeyCallback");
+        nint setChar = symbols.Function("glfwSetCharCallback");
         if (current == 0 || setButton == 0 || setCursor == 0 || setKey == 0)
         {
             why = "the library has no GLFW functions";
@@ -92,8 +94,26 @@ public static unsafe class GlfwEvents
             ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setCursor)(window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnCursorPos);
         _key = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)
             ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setKey)(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
+        // Typed characters (after the keyboard layout) for text fields; without them fields read Raylib's queue.
+        if (setChar != 0)
+        {
+            _char = (delegate* unmanaged[Cdecl]<nint, uint, void>)
+                ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setChar)(window, (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar);
+            CharsCaught = true;
+        }
         Installed = true;
         return true;
+    }
+
+    /// <summary>Typed characters come through the callback.</summary>
+    public static bool CharsCaught { get; private set; }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnChar(nint window, uint codepoint)
+    {
+        if (_char != null) _char(window, codepoint);
+        if (codepoint < 32 || codepoint == 127 || codepoint > 0x10FFFF || codepoint is >= 0xD800 and <= 0xDFFF) return;
+        Add(InputEvent.Type(char.ConvertFromUtf32((int)codepoint)));
     }
 
     /// <summary>Moves the events caught since the last call into the list, oldest first.</summary>
@@ -140,6 +160,7 @@ public static unsafe class GlfwEvents
         if (!KeyMap.TryMap(raylibKey, out var mapped)) return;
         if (action == Repeat && !KeyMap.Repeats(mapped)) return;
         if (mapped == Key.Z && (mods & ModControl) != 0) mapped = Key.Undo;
+        if (mapped == Key.V && (mods & ModControl) != 0) mapped = Key.Paste;
         Add(InputEvent.Press(mapped, (mods & ModShift) != 0));
     }
 

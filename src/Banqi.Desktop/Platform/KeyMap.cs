@@ -13,7 +13,7 @@ public static class KeyMap
     public static bool TryMap(KeyboardKey key, out Key mapped) => Map.TryGetValue(key, out mapped);
 
     /// <summary>Keys that act again while held: moving the cursor or the focus, not pressing.</summary>
-    public static bool Repeats(Key key) => key is Key.Up or Key.Down or Key.Left or Key.Right or Key.Tab;
+    public static bool Repeats(Key key) => key is Key.Up or Key.Down or Key.Left or Key.Right or Key.Tab or Key.Backspace;
 
     private static Dictionary<KeyboardKey, Key> Build()
     {
@@ -33,6 +33,7 @@ public static class KeyMap
             [KeyboardKey.End] = Key.End,
             [KeyboardKey.PageUp] = Key.PageUp,
             [KeyboardKey.PageDown] = Key.PageDown,
+            [KeyboardKey.Backspace] = Key.Backspace,
         };
         for (int i = 0; i < 26; i++) map[KeyboardKey.A + i] = Key.A + i;
         return map;

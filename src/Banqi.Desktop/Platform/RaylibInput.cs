@@ -70,8 +70,11 @@ public sealed class RaylibInput : IInputDevice
             if (key == KeyboardKey.F11 || alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter) { toggles++; continue; }
             if (!KeyMap.TryMap(key, out var mapped)) continue;
             if (mapped == Key.Z && ctrl) mapped = Key.Undo;
+            if (mapped == Key.V && ctrl) mapped = Key.Paste;
             into.Add(InputEvent.Press(mapped, shift));
         }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c != 127 && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF) into.Add(InputEvent.Type(char.ConvertFromUtf32(c)));
         foreach (var key in KeyMap.RaylibKeys)
             if (Raylib.IsKeyPressedRepeat(key) && KeyMap.TryMap(key, out var mapped) && KeyMap.Repeats(mapped))
                 into.Add(InputEvent.Press(mapped, shift));

@@ -116,6 +116,13 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>Types a text into the field in focus, running a frame.</summary>
+    public void Type(string text)
+    {
+        Input.Type(text);
+        Frame();
+    }
+
     public void PressKey(Key key)
     {
         Input.Key(key);

@@ -50,7 +50,7 @@ public sealed class ScriptedInput : IInputDevice
         {
             if (e.Kind == InputEventKind.PointerDown) _held = true;
             else if (e.Kind == InputEventKind.PointerUp) _held = false;
-            if (e.Kind != InputEventKind.Key) _position = e.Position;
+            if (e.Kind is not (InputEventKind.Key or InputEventKind.Text)) _position = e.Position;
         }
         _script.Enqueue(events);
     }
@@ -74,6 +74,8 @@ public sealed class ScriptedInput : IInputDevice
     public void Key(Key key, bool shift = false) => InOneFrame(InputEvent.Press(key, shift));
     public void Scroll(float notches) => InOneFrame(InputEvent.Scroll(_position, notches));
     public void Idle() => InOneFrame();
+    /// <summary>Types a text, a character an event, all in the next frame.</summary>
+    public void Type(string text) => InOneFrame(text.Select(c => InputEvent.Type(c.ToString())).ToArray());
 
     public void Poll(List<InputEvent> into)
     {

@@ -59,6 +59,10 @@ public enum Key
     PageDown,
     /// <summary>Take back: Ctrl+Z on a desktop.</summary>
     Undo,
+    /// <summary>Removes the character before the caret of a text field.</summary>
+    Backspace,
+    /// <summary>Pastes into a text field: Ctrl+V on a desktop.</summary>
+    Paste,
 }
 
 public enum InputEventKind
@@ -69,14 +73,18 @@ public enum InputEventKind
     Key,
     /// <summary>The mouse wheel turned, at the pointer.</summary>
     Wheel,
+    /// <summary>A character typed (after the keyboard layout and any input method), for text fields.</summary>
+    Text,
 }
 
 /// <summary>
 /// One thing that reached the window: the pointer moved, went down or up (at a point in screen
 /// pixels, origin top left), or a key was pressed (Shift held or not).
 /// </summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default, bool Shift = false, float Notches = 0)
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default, bool Shift = false, float Notches = 0, string? Typed = null)
 {
+    /// <summary>Text typed: one character, or what the clipboard held for a paste.</summary>
+    public static InputEvent Type(string text) => new(InputEventKind.Text, default, Typed: text);
     public static InputEvent Move(Vector2 at) => new(InputEventKind.PointerMove, at);
     public static InputEvent Down(Vector2 at) => new(InputEventKind.PointerDown, at);
     public static InputEvent Up(Vector2 at) => new(InputEventKind.PointerUp, at);
@@ -84,7 +92,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, 
     /// <summary>Wheel notches at a point: positive away from the player (scroll up).</summary>
     public static InputEvent Scroll(Vector2 at, float notches) => new(InputEventKind.Wheel, at, Notches: notches);
 
-    /// <summary>A press, a release or a key: what one input step delivers at most once.</summary>
+    /// <summary>A press, a release, a key or a character: what one input step delivers at most once.</summary>
     public bool IsAction => Kind is not (InputEventKind.PointerMove or InputEventKind.Wheel);
 }
 
@@ -103,6 +111,8 @@ public sealed class InputFrame
     public bool Shift { get; set; }
     /// <summary>Mouse-wheel notches of this step: positive away from the player (scroll up).</summary>
     public float Wheel { get; set; }
+    /// <summary>Text typed in this step, for the text field in focus; taken by it.</summary>
+    public string Typed { get; set; } = "";
 }
 
 public interface IInputDevice

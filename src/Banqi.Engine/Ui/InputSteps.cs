@@ -33,6 +33,7 @@ internal sealed class InputSteps
         var f = Frame;
         f.PointerDown = f.PointerUp = f.Shift = false;
         f.Wheel = 0;
+        f.Typed = "";
         f.KeysDown.Clear();
         while (_next < _events.Count)
         {
@@ -58,6 +59,9 @@ internal sealed class InputSteps
                 case InputEventKind.Key:
                     f.KeysDown.Add(e.Key);
                     f.Shift = e.Shift;
+                    break;
+                case InputEventKind.Text:
+                    f.Typed = e.Typed ?? "";
                     break;
             }
             if (e.IsAction) break;

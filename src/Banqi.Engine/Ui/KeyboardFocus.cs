@@ -29,6 +29,9 @@ public sealed class KeyboardFocus
         if (pointerUsed) Visible = false;
         // Only a key needs the list of controls: a frame without one costs nothing here.
         if (Focused != null && !Focused.IsActiveAndEnabled) Focused = null;
+        // A text field in focus takes what is typed, and the keys of typing, before anything else.
+        if (Focused != null && (frame.Typed.Length > 0 || frame.KeysDown.Count > 0) && Focused.gameObject.GetComponent<TextEntry>() is { enabled: true } entry)
+            entry.Take(frame, Clipboard);
         if (frame.KeysDown.Count == 0) return;
         Collect(screen, roots);
         if (Focused != null && !_candidates.Contains(Focused)) Focused = null;
@@ -63,6 +66,12 @@ public sealed class KeyboardFocus
 
     /// <summary>Gives the focus to a control (for a panel that opens with one chosen), shown only if the ring is.</summary>
     public void Set(Button? button) => Focused = button;
+
+    /// <summary>Puts a text field in focus, so that typing goes to it.</summary>
+    public void Edit(Button? field) => Focused = field;
+
+    /// <summary>The text on the system's clipboard, for a paste into a text field; the desktop sets it.</summary>
+    public Func<string?> Clipboard { get; set; } = () => null;
 
     private void Tab(bool back, bool modal)
     {

@@ -32,6 +32,8 @@ public sealed class UiInput
         {
             _captured = blocked;
             _pressed = hit;
+            // A press anywhere but on the text field in focus leaves it.
+            if (Focus.Focused is { } field && field != hit && field.gameObject.GetComponent<TextEntry>() != null) Focus.Set(null);
         }
         if (_pressed != null && frame.PointerHeld && _pressed == hit) _pressed.IsPressed = true;
         if (frame.PointerUp)

@@ -23,7 +23,7 @@ public sealed partial class ComputerControl : Behaviour
     public void ComputerSeqeunce()
     {
         control.isComputerAction = true;
-        StartCoroutine(level.Searches() ? ExpertTurn() : level == ComputerLevel.Engine ? EngineTurn() : FindAction());
+        StartCoroutine(level.Searches() ? ExpertTurn() : level == ComputerLevel.Engine ? EngineTurn() : level == ComputerLevel.Online ? OnlineTurn() : FindAction());
     }
 
     /// <summary>Lists the face-up pieces, builds the Cannon maps and then judges or turns a piece over.</summary>

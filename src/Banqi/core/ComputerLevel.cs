@@ -12,6 +12,8 @@ public enum ComputerLevel
     Engine = 2,
     Beginner = 3,
     Master = 4,
+    /// <summary>Another player at a game server's table, in the computer's seat; never a choice of the options.</summary>
+    Online = 5,
 }
 
 public static class ComputerLevels

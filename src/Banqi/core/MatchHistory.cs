@@ -104,6 +104,24 @@ public sealed class MatchHistory
         return true;
     }
 
+    /// <summary>
+    /// Swaps the pieces of two cells that lie face down now, each cell keeping its twist: the deal
+    /// as a player could know it is the same, and every action so far still fits it (a face-down
+    /// piece has never moved). False, with nothing changed, when either cell is not face down.
+    /// </summary>
+    public bool SwapFaceDown(BoardCell a, BoardCell b)
+    {
+        if (Current is not { } now || start == null) return false;
+        if (now[a] is not { isClosed: true } || now[b] is not { isClosed: true } || start[a] is not { isClosed: true } sa || start[b] is not { isClosed: true } sb) return false;
+        if (a == b) return true;
+        var dealt = start.Clone();
+        dealt.cells[a.x, a.z] = sa with { piece = sb.piece };
+        dealt.cells[b.x, b.z] = sb with { piece = sa.piece };
+        start = dealt;
+        Bump();
+        return true;
+    }
+
     /// <summary>The position after the first k actions (k is clamped to what there is); null before the start.</summary>
     public MatchPosition? PositionAfter(int k)
     {

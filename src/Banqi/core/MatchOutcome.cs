@@ -13,6 +13,10 @@ public enum MatchEndReason
     DrawAgreed,
     /// <summary>The tournament draw: a long stretch without capture or turn-over, or a position come a third time.</summary>
     DrawByRule,
+    /// <summary>Online: the side's clock ran out.</summary>
+    TimeUp,
+    /// <summary>Online: the side's player left and did not come back in time.</summary>
+    Abandoned,
 }
 
 /// <summary>How a match ended: the winning side (none for a draw) and why.</summary>

@@ -9,6 +9,7 @@ public sealed partial class GameControl
     protected override void Update()
     {
         FitCamera();
+        FollowOnline();
         if (!BanqiGame.Options.DevTools) return;
         if (Input.KeyDown(Key.Q))
         {

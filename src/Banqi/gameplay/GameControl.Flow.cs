@@ -30,7 +30,7 @@ public sealed partial class GameControl
         isBusy = true;
         controlUI.ShowDefeatButton(false);
         string key = isOnePlayerMode
-            ? (IsComputerTurn ? "Computer end turn" : "Player end turn")
+            ? (IsComputerTurn ? (IsOnline ? "Online Opponent end turn" : "Computer end turn") : "Player end turn")
             : (playerColor == 1 ? "Black end turn" : "Red end turn");
         controlUI.ShowMessage(key, 3f * pace);
         float wait = isOnePlayerMode ? OnePlayerWaits[IsComputerTurn ? 1 : 0] : TwoPlayerWait;
@@ -46,10 +46,11 @@ public sealed partial class GameControl
         playerColor = otherPlayerColor;
         if (CheckGameComplete()) yield break;
         ShowPlayerColor();
-        if (isAllChessOpened() && !IsComputerTurn) controlUI.ShowDefeatButton(true);
+        // Online the server takes a resignation at any time.
+        if ((isAllChessOpened() || IsOnline) && !IsComputerTurn) controlUI.ShowDefeatButton(true);
         if (IsComputerTurn)
         {
-            controlUI.ShowMessage("Computer moving", 3f * pace);
+            controlUI.ShowMessage(IsOnline ? "Online Opponent moving" : "Computer moving", 3f * pace);
             yield return Wait.Seconds(0.5 * pace);
             if (isGameCompleted) yield break;
             computer.ComputerSeqeunce();
@@ -110,6 +111,13 @@ public sealed partial class GameControl
     public void LossGame(MatchEndReason reason)
     {
         if (isGameCompleted) return;
+        // Online the server ends the match: a resignation is sent, and its word ends it here.
+        if (online != null && reason == MatchEndReason.Resigned && online.Ended == null)
+        {
+            online.Resign();
+            controlUI.ShowDefeatButton(false);
+            return;
+        }
         isGameCompleted = true;
         outcome = MatchOutcome.Loss(playerColor, reason);
         foreach (var c in allChess)

@@ -25,6 +25,7 @@ public sealed partial class GameControl
             board[action.from.x, action.from.z] = null;
         }
         WriteDown(entry);
+        if (online != null && entry != null && !action.isOpen && entry.side == online.You) online.Sent(entry);
         // The counter follows the rules: the tournament draw counts from the last turn-over too.
         if (entry != null) drawCount = entry.drawCountAfter;
         FollowColours();

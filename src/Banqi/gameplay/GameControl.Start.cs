@@ -2,6 +2,7 @@ using System.Numerics;
 using Banqi.Core;
 using Banqi.Device;
 using Banqi.Engine;
+using Banqi.Online;
 using Banqi.Settings;
 
 namespace Banqi.Gameplay;
@@ -46,6 +47,14 @@ public sealed partial class GameControl
         pace = GameState.share.IsFastPace ? FastPace : 1f;
         rules = GameState.share.houseRules;
         DeviceCallManager.share.LoadFullScreenAd(0);
+        if (OnlineTable.TakePending() is { } table)
+        {
+            // The server's tables play the game's own rules.
+            online = table;
+            rules = default;
+            if (!TryRejoinOnline(table)) StartCoroutine(StartSequence());
+            return;
+        }
         if (!TryResume()) StartCoroutine(StartSequence());
     }
 
@@ -91,6 +100,15 @@ public sealed partial class GameControl
         }
         yield return Wait.Seconds(1);
         isOnePlayerMode = GameState.share.currentGameMode == 0;
+        if (online != null)
+        {
+            // The server drew the colours and the first mover.
+            SeatOnline(online);
+            playerColor = 1 - online.Latest.first;
+            BeginHistory(online.Latest.first);
+            StartCoroutine(NextPlayerSequence(0.1f));
+            yield break;
+        }
         if (isOnePlayerMode && computer != null)
         {
             int drawn = Rng.Range(0, 2);

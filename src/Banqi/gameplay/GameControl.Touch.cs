@@ -37,7 +37,9 @@ public sealed partial class GameControl
         if (piece == null) return;
         if (piece.isClosed)
         {
-            if (Play(MatchAction.Open(x, z))) ActionDone();
+            // Online, the server deals: the turn-over waits for its word.
+            if (online != null) AskOnlineOpen(x, z);
+            else if (Play(MatchAction.Open(x, z))) ActionDone();
             return;
         }
         if (piece.sideIndex != playerColor)

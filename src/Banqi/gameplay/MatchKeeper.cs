@@ -42,7 +42,8 @@ public sealed class MatchKeeper : Behaviour
     private void Save()
     {
         _dirty = false;
-        if (!control.history.HasStart || control.isGameCompleted) return;
+        // The server keeps an online match; the player comes back to it by its table's code.
+        if (!control.history.HasStart || control.isGameCompleted || control.IsOnline) return;
         if (Snapshot(control, control.matchLevel) is { } match) SavedMatchFile.Current.Save(match);
     }
 
@@ -50,7 +51,7 @@ public sealed class MatchKeeper : Behaviour
     {
         _finished = true;
         if (!control.history.HasStart || control.outcome is not { } outcome) return;
-        SavedMatchFile.Current.Delete();
+        if (!control.IsOnline) SavedMatchFile.Current.Delete();
         MatchResult result;
         if (outcome.isDraw) result = MatchResult.Draw;
         else if (control.isOnePlayerMode) result = outcome.winner == control.history.computerColor ? MatchResult.Loss : MatchResult.Win;

@@ -35,7 +35,7 @@ public static class MatchRewind
     }
 
     public static bool CanUndo(GameControl control) =>
-        control.cast != null && control.history.HasStart && KeepCount(control) >= 0 &&
+        control.cast != null && control.history.HasStart && control.online == null && KeepCount(control) >= 0 &&
         !control.isBusy && !control.isComputerAction && !control.isGameCompleted && !control.isPaused && !control.isTouched &&
         control.controlUI != null && !control.IsComputerSide(control.playerColor);
 

@@ -18,6 +18,8 @@ public sealed class SideIndex : Behaviour
 
     /// <summary>The colours are still to be decided (the first turn-over rule): two players are named by their turn.</summary>
     public bool coloursOpen;
+    /// <summary>Online: the other player's name, shown for their side.</summary>
+    public string? opponentName;
 
     public void ShowSide(int index)
     {
@@ -32,7 +34,10 @@ public sealed class SideIndex : Behaviour
         string key;
         if (hasComputer) key = index == computerColor ? ComputerCaption(computerLevel) : "Player";
         else key = coloursOpen ? "First Player" : index != 0 ? "Black Player" : "Red Player";
-        if (playerSide != null) playerSide.Key = key;
+        if (playerSide == null) return;
+        if (hasComputer && index == computerColor && computerLevel == Banqi.Core.ComputerLevel.Online && !string.IsNullOrEmpty(opponentName))
+            playerSide.Text = opponentName;
+        else playerSide.Key = key;
     }
 
     public static string ComputerCaption(Banqi.Core.ComputerLevel level) =>

@@ -32,6 +32,7 @@ public static partial class GameScene
         root.DesignHeight = control.controlUI.root.DesignHeight;
         CapturedTray.Build(root.gameObject, control, 0, TrayPosition);
         CapturedTray.Build(root.gameObject, control, 1, new Vector2(-TrayPosition.X, TrayPosition.Y));
+        OnlineBar.Build(root.gameObject, control, TrayPosition);
         var list = MoveListPanel.Build(root.gameObject, control, MoveListButtonPosition, MoveListButtonSize, MoveListPosition);
         list.boardArea = () => BoardArea(control.cam, root);
     }

@@ -222,7 +222,8 @@ public sealed class GameState : Behaviour
         _isMusicOn = LoadValue(MusicKey) == 0;
         // A value no build ever wrote (edited by hand, or from a newer build) plays the classic level.
         int level = Prefs.GetInt(ComputerLevelKey);
-        _computerLevel = Enum.IsDefined(typeof(Banqi.Core.ComputerLevel), level) ? (Banqi.Core.ComputerLevel)level : Banqi.Core.ComputerLevel.Classic;
+        _computerLevel = Enum.IsDefined(typeof(Banqi.Core.ComputerLevel), level) && level != (int)Banqi.Core.ComputerLevel.Online
+            ? (Banqi.Core.ComputerLevel)level : Banqi.Core.ComputerLevel.Classic;
         _isDangerViewOn = Prefs.GetInt(DangerViewKey) == 1;
         // The command line's engine is kept for later runs.
         if (BanqiGame.Options.EngineCommand is { Length: > 0 } engine && engine != engineCommand) engineCommand = engine;

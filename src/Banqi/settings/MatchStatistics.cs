@@ -50,7 +50,10 @@ public sealed class MatchStatistics
     /// which an undo or a hint was used counts apart, under the same key with "-assisted".
     /// </summary>
     public static string KeyFor(bool onePlayer, ComputerLevel level, bool assisted = false) =>
-        (onePlayer ? "one-player-" + level.ToString().ToLowerInvariant() : TwoPlayers) + (assisted ? AssistedSuffix : "");
+        (level == ComputerLevel.Online ? Online : onePlayer ? "one-player-" + level.ToString().ToLowerInvariant() : TwoPlayers) + (assisted ? AssistedSuffix : "");
+
+    /// <summary>Matches played at a game server's table, from the player's side.</summary>
+    public const string Online = "online";
 
     public StatisticsLine this[string key] => _lines.TryGetValue(key, out var line) ? line : new StatisticsLine();
 

@@ -32,6 +32,8 @@ public sealed class GameCompleteMenu : Behaviour
         MatchEndReason.NoMoveLeft => "End No Move",
         MatchEndReason.DrawAgreed => "End Draw Agreed",
         MatchEndReason.DrawByRule => "End Draw By Rule",
+        MatchEndReason.TimeUp => "End Time Up",
+        MatchEndReason.Abandoned => "End Abandoned",
         _ => "End Resigned",
     };
 }

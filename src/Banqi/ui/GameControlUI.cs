@@ -163,7 +163,8 @@ public sealed class GameControlUI : Behaviour
     public void OnClickDrawButton()
     {
         control.PutBack();
-        control.GameDraw();
+        if (control.IsOnline) control.OnlineDrawPressed();
+        else control.GameDraw();
     }
 
     public void QuitGame() => DeviceCallManager.ChangeScene("MainScene");

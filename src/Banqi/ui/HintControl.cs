@@ -32,7 +32,10 @@ public sealed class HintControl : Behaviour
     public bool IsThinking => _search.IsBusy;
 
     /// <summary>True when a press would ask for a hint now.</summary>
-    public bool CanAsk => control.isOnePlayerMode && !control.isPaused && PlayerTurn.Open(control) >= 0 && !IsThinking && !marker.IsShown;
+    public bool CanAsk => HintAllowed && !control.isPaused && PlayerTurn.Open(control) >= 0 && !IsThinking && !marker.IsShown;
+
+    /// <summary>One-player matches, and online ones where no rating is at stake.</summary>
+    private bool HintAllowed => control.isOnePlayerMode && control.online is not { Latest.rated: true };
 
     public void OnClickHint() => Ask();
 
@@ -119,7 +122,7 @@ public sealed class HintControl : Behaviour
     private void UpdateButton()
     {
         if (button == null) return;
-        bool shown = control.isOnePlayerMode && !control.isGameCompleted;
+        bool shown = HintAllowed && !control.isGameCompleted;
         if (button.gameObject.ActiveSelf != shown) button.gameObject.SetActive(shown);
         // Dimmed while it would not answer, so a press that does nothing is no surprise.
         bool can = CanAsk;

@@ -30,9 +30,12 @@ public sealed class StatisticsPanel : Behaviour
     public void OnClickNextLevel() => StepLevel(+1);
     public void OnClickPreviousLevel() => StepLevel(-1);
 
+    /// <summary>The lines the first card steps through: the computer's levels, then online matches against people.</summary>
+    public static readonly ComputerLevel[] Lines = ComputerLevels.Ladder.Append(ComputerLevel.Online).ToArray();
+
     private void StepLevel(int by)
     {
-        var ladder = ComputerLevels.Ladder;
+        var ladder = Lines;
         int at = Math.Max(0, Array.IndexOf(ladder, shownLevel));
         shownLevel = ladder[(at + by + ladder.Length) % ladder.Length];
         Refresh();
