@@ -73,6 +73,16 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
         }
     }
 
+    /// <summary>A random legal action of the side to move in a position the protocol told.</summary>
+    public static string RandomAction(string fen, Random rng)
+    {
+        var w = fen.Split(' ');
+        var p = PublicPosition.TryParseFen(w[0], w[1], w[2], w[3], w[4], out _) ?? throw new InvalidOperationException("a state that is no position");
+        var legal = new List<MatchAction>();
+        Rules.Collect(p, p.sideToMove, legal);
+        return Banqi.Protocol.EngineSession.Write(p, legal[rng.Next(legal.Count)]);
+    }
+
     /// <summary>Two bots at one table; after a match ends they start another.</summary>
     private sealed class Pair(LoadTest run, int number)
     {
@@ -149,15 +159,6 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
                 }
             }
             return _acknowledged;
-        }
-
-        private static string RandomAction(string fen, Random rng)
-        {
-            var w = fen.Split(' ');
-            var p = PublicPosition.TryParseFen(w[0], w[1], w[2], w[3], w[4], out _) ?? throw new InvalidOperationException("a state that is no position");
-            var legal = new List<MatchAction>();
-            Rules.Collect(p, p.sideToMove, legal);
-            return Banqi.Protocol.EngineSession.Write(p, legal[rng.Next(legal.Count)]);
         }
     }
 

@@ -1,0 +1,168 @@
+using System.Text.Json.Nodes;
+using Banqi.Core;
+using Banqi.Online;
+using Banqi.Server;
+using Banqi.Settings;
+using Banqi.Tests.Core;
+using Banqi.Tests.Support;
+using Banqi.Ui;
+
+namespace Banqi.Tests.Online;
+
+/// <summary>
+/// The match scene at a real server's table on loopback, against a bot client: the player's taps
+/// and drags reach the server, the bot's actions play on the board, a restart of the server is
+/// ridden out, and the end leaves the board, the move list and the statistics as the server has them.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class OnlineMatchSceneTests : IAsyncLifetime
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "banqi-online-scene-" + Guid.NewGuid().ToString("N"));
+    private OnlineServer _server = null!;
+    private int _port;
+
+    public async Task InitializeAsync()
+    {
+        _server = await OnlineServer.StartAsync("http://127.0.0.1:0", _data);
+        _port = new Uri(_server.Urls[0]).Port;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private Uri Address => new($"ws://127.0.0.1:{_port}/v1");
+
+    /// <summary>The lobby on the test's thread, as the menu reads it on its frames, until the table is ready.</summary>
+    private static OnlineTable Seat(OnlineLobby lobby)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (lobby.Ready == null && !lobby.Failed && DateTime.UtcNow < until)
+        {
+            lobby.Pump();
+            Thread.Sleep(10);
+        }
+        Assert.False(lobby.Failed, "the lobby gave up: " + lobby.Status);
+        return lobby.TakeReady() ?? throw new TimeoutException("no table");
+    }
+
+    /// <summary>A bot at the table: random legal actions of its side, each state answered once; returns when the match is over.</summary>
+    private static async Task<JsonObject> BotPlays(Func<Task<OnlineClient>> connect, string code, int side, CancellationToken stop)
+    {
+        var rng = new Random(7);
+        int acted = -1;
+        OnlineClient? bot = null;
+        while (true)
+        {
+            stop.ThrowIfCancellationRequested();
+            if (bot == null)
+            {
+                // (Back) at the table with the same key, to the same seat; the server may still be on its way up.
+                try
+                {
+                    bot = await connect();
+                    await bot.Send(new JsonObject { ["type"] = "join", ["code"] = code });
+                }
+                catch (Exception ex) when (ex is not OperationCanceledException || !stop.IsCancellationRequested)
+                {
+                    bot = null;
+                    await Task.Delay(300, stop);
+                    continue;
+                }
+            }
+            JsonObject m;
+            try { m = await bot.Next("state"); }
+            catch (Exception ex) when (ex is not OperationCanceledException || !stop.IsCancellationRequested)
+            {
+                try { await bot.DisposeAsync(); } catch (Exception) { }
+                bot = null;
+                continue;
+            }
+            if (m["result"] is not null) { await bot.DisposeAsync(); return m; }
+            int seq = m["seq"]!.GetValue<int>();
+            if (m["toMove"]!.GetValue<int>() != side || seq <= acted) continue;
+            acted = seq;
+            await Task.Delay(5, stop);
+            string action = LoadTest.RandomAction(m["fen"]!.GetValue<string>(), rng);
+            await bot.Send(new JsonObject { ["type"] = "act", ["code"] = code, ["seq"] = seq, ["action"] = action });
+        }
+    }
+
+    /// <summary>The player's turn through the pointer: a turn-over by a tap, a move by a drag, chosen at random among the legal ones.</summary>
+    private static bool PlayerActs(MatchDriver m, Random rng)
+    {
+        if (!m.Host.RunUntil(() => PlayerTurn.Open(m.Control) >= 0 || m.Control.isGameCompleted, 20)) return false;
+        if (m.Control.isGameCompleted) return false;
+        var legal = new List<MatchAction>();
+        Rules.Collect(m.Control.Squares, m.Control.playerColor, legal);
+        var a = legal[rng.Next(legal.Count)];
+        int before = m.Control.history.Count;
+        if (a.isOpen) m.Tap(a.from.x, a.from.z);
+        else m.Drag(a.from.x, a.from.z, a.to.x, a.to.z);
+        return m.Host.RunUntil(() => m.Control.history.Count > before || m.Control.isGameCompleted, 30);
+    }
+
+    private static string Describe(MatchDriver m, OnlineTable t) =>
+        $"history {m.Control.history.Count}, busy {m.Control.isBusy}, computer {m.Control.isComputerAction}, done {m.Control.isGameCompleted}, " +
+        $"link {t.Session.Link} epoch {t.Session.Epoch} trouble {t.Session.Trouble}, server seq {t.Latest.seq}, out of step {t.OutOfStep}, asked {t.OpenAsked}, unacked {t.Unacknowledged}, to move {m.Control.playerColor}";
+
+    [Fact]
+    public async Task A_match_against_a_bot_is_played_on_the_board_survives_a_server_restart_and_ends_as_the_server_says()
+    {
+        using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var bot = await OnlineClient.Connect(_server, "Bot");
+        await bot.Send(new JsonObject { ["type"] = "create" });
+        var table = await bot.Next("table");
+        string code = table["code"]!.GetValue<string>();
+        int botSide = table["side"]!.GetValue<int>();
+        await bot.DisposeAsync();
+
+        using var lobby = new OnlineLobby();
+        lobby.Start(Address, "Ann", OnlineIdentity.New(), LobbyRequest.Join, code.ToLowerInvariant());
+        var seated = Seat(lobby);
+        Assert.Equal(1 - botSide, seated.You);
+        var botRun = BotPlays(() => OnlineClient.Connect(Address, "Bot"), code, botSide, stop.Token);
+
+        using var m = new MatchDriver(mode: 0, seed: 3, before: _ => OnlineTable.Pending = seated);
+        try
+        {
+            m.WaitForTurn(60);
+            Assert.True(m.Control.IsOnline);
+            Assert.Equal(1 - seated.You, m.Control.computer.computerColor);
+            var rng = new Random(11);
+            for (int turn = 0; turn < 8; turn++) Assert.True(PlayerActs(m, rng), $"turn {turn} did not happen");
+
+            // The server dies and comes back on the same port with the same store: both come back to their seats.
+            await _server.DisposeAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            _server = await OnlineServer.StartAsync($"http://127.0.0.1:{_port}", _data);
+            for (int turn = 0; turn < 8; turn++) Assert.True(PlayerActs(m, rng), $"turn {turn} after the restart did not happen: {Describe(m, seated)}");
+
+            Assert.True(m.Host.RunUntil(() => PlayerTurn.Open(m.Control) >= 0, 60));
+            m.Host.Click(m.Ui.defeatButton);
+            Assert.True(m.Host.RunUntil(() => m.Control.isGameCompleted, 30), "the resignation did not end the match");
+        }
+        finally { stop.CancelAfter(TimeSpan.FromSeconds(10)); }
+
+        var end = await botRun;
+        Assert.Equal(botSide == 0 ? "red" : "black", end["result"]!.GetValue<string>());
+        Assert.Equal(MatchEndReason.Resigned, m.Control.outcome!.Value.reason);
+        // The board's match is the server's: the same actions, and at the end the deal it published.
+        var history = m.Control.history;
+        Assert.Equal(end["seq"]!.GetValue<int>(), history.Count);
+        Assert.Equal(end["last"]!.GetValue<string>(), history.Last!.ActionText);
+        var deal = MatchFile.ReadBoard(end["deal"]!.AsArray().Select(r => r!.GetValue<string>()).ToList(), out _)!;
+        for (int x = 0; x < Rules.Columns; x++)
+            for (int z = 0; z < Rules.Rows; z++)
+                Assert.Equal(deal[x, z]!.Value.piece, history.start![x, z]!.Value.piece);
+        Assert.True(history.Count >= 32, $"only {history.Count} actions");
+        // The player lost, counted on the online line of the statistics.
+        m.Host.Frame();
+        var line = StatisticsFile.Current.Statistics[MatchStatistics.Online];
+        Assert.Equal((1, 1), (line.matches, line.losses));
+        seated.Session.Dispose();
+    }
+}
