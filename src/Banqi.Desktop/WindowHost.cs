@@ -117,7 +117,7 @@ public static class WindowHost
         BanqiGame.Configure(engine, new GameOptions
         {
             DevTools = options.DevTools, ThinkInBackground = true, KeepsMatches = options.KeepsMatches,
-            EngineCommand = options.EngineCommand, EngineSeat = MatchCommand.Seat,
+            EngineCommand = options.EngineCommand, EngineSeat = MatchCommand.Seat, HostServer = HostedServer.Start,
         });
         options.Prepare?.Invoke(engine);
         if (options.Demo)

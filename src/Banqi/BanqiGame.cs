@@ -26,6 +26,11 @@ public sealed record GameOptions
     public string? EngineCommand { get; init; }
     /// <summary>Starts an engine from its command line; the desktop runs "banqi ..." as itself. Null: none can be started.</summary>
     public Func<string, Banqi.Protocol.EngineSeat>? EngineSeat { get; init; }
+    /// <summary>
+    /// Starts the game server inside the game for "Host on this computer", on a port of the local
+    /// network, its store in the folder given. The desktop sets it; null where no server can run.
+    /// </summary>
+    public Func<int, string, Task<Banqi.Online.IOnlineHost>>? HostServer { get; init; }
 }
 
 /// <summary>Prepares an engine to run the game: texts, artwork and the three scenes.</summary>

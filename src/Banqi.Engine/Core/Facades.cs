@@ -62,6 +62,8 @@ public static class Prefs
     public static bool HasKey(string key) => P.HasKey(key);
     public static void DeleteKey(string key) => P.DeleteKey(key);
     public static bool Flush() => P.Flush();
+    /// <summary>The data folder the preferences live in; null when there is none.</summary>
+    public static string? Directory => P.Directory;
 }
 
 /// <summary>The localisation table of the running engine.</summary>

@@ -14,6 +14,12 @@ public sealed partial class GameControl
     /// <summary>Undo has no place online; the hint only where no rating is at stake.</summary>
     public bool IsOnline => online != null;
 
+    /// <summary>
+    /// Leaving the match closes the connection: the server keeps the seat for a while, and the
+    /// player comes back to it by joining the table's code again.
+    /// </summary>
+    protected override void OnDestroy() => online?.Session.Dispose();
+
     /// <summary>The other player sits in the computer's seat: its side, its pieces and its caption.</summary>
     private void SeatOnline(OnlineTable table)
     {

@@ -116,7 +116,9 @@ public sealed class OnlineLobby : IDisposable
             }
         }
         if (Failed || Ready != null) return;
-        if (session.Link == OnlineLink.Retrying) Status = ("Online Reconnecting", "");
+        // A server never reached at all: the address is wrong or nothing listens there.
+        if (session.Epoch == 0 && session.FailedTries >= 3) Fail("Online Cannot Reach", session.Address.Authority);
+        else if (session.Link == OnlineLink.Retrying && session.Epoch > 0) Status = ("Online Reconnecting", "");
         else if (session.Link == OnlineLink.Closed) Fail("Online Disconnected", "");
     }
 

@@ -53,6 +53,8 @@ public sealed class OnlineSession : IDisposable
     public string? Trouble { get; private set; }
     /// <summary>Rises with every connection made: a state told after a new connection may need an action sent again.</summary>
     public int Epoch { get; private set; }
+    /// <summary>Tries in a row that failed since the last connection was made.</summary>
+    public int FailedTries { get; private set; }
     /// <summary>The player's number on the server, once welcomed.</summary>
     public long? Player { get; private set; }
 
@@ -169,6 +171,7 @@ public sealed class OnlineSession : IDisposable
                     await SendNow(socket, new JsonObject { ["type"] = "join", ["code"] = code }, stop);
                 Epoch++;
                 tries = 0;
+                FailedTries = 0;
                 Trouble = null;
                 Link = OnlineLink.Open;
                 Deliver(welcome);
@@ -186,6 +189,7 @@ public sealed class OnlineSession : IDisposable
             }
             if (stop.IsCancellationRequested) break;
             Link = OnlineLink.Retrying;
+            FailedTries = tries + 1;
             double wait = Backoff[Math.Min(tries++, Backoff.Length - 1)];
             try { await Task.Delay(TimeSpan.FromSeconds(wait * (0.8 + 0.4 * Random.Shared.NextDouble())), stop); }
             catch (OperationCanceledException) { break; }

@@ -38,6 +38,9 @@ public static partial class MainScene
         menu.optionMenu = BuildOptionPanel(root.gameObject, menu);
         menu.languageMenu = BuildLanguagePanel(root.gameObject, menu);
         menu.rulesMenu = BuildRulesPanel(root.gameObject, menu);
+        var online = BuildOnlinePanel(root.gameObject);
+        online.mainMenu = menu.mainMenu;
+        menu.onlineMenu = online;
         menu.rulesMenu.SetActive(false);
         menu.optionMenu.SetActive(false);
         menu.languageMenu.SetActive(false);
@@ -63,7 +66,10 @@ public static partial class MainScene
         var pair = UiKit.Group(panel, "Statistics And Options", Anchor.Top, Vector2.Zero, RowSize);
         UiKit.IconButton(pair.gameObject, "Statistics", "Statistics", IconKind.Chart, statistics.Open, Anchor.Left, Vector2.Zero, HalfRow, 24);
         UiKit.IconButton(pair.gameObject, "Options", "Options", IconKind.Gear, menu.LoadOptionMenu, Anchor.Right, Vector2.Zero, HalfRow, 24);
-        var houseRules = UiKit.IconButton(panel, "House Rules", "House Rules", IconKind.Book, menu.LoadRulesMenu, Anchor.Top, Vector2.Zero, HouseRulesRow, 28);
+        // Online play and the house rules share a row, so the panel keeps its height.
+        var houseRules = UiKit.Group(panel, "Online And Rules", Anchor.Top, Vector2.Zero, HouseRulesRow);
+        UiKit.IconButton(houseRules.gameObject, "Online", "Online", IconKind.Globe, menu.LoadOnlineMenu, Anchor.Left, Vector2.Zero, new Vector2(194, HouseRulesRow.Y), 21);
+        UiKit.IconButton(houseRules.gameObject, "House Rules", "House Rules", IconKind.Book, menu.LoadRulesMenu, Anchor.Right, Vector2.Zero, new Vector2(194, HouseRulesRow.Y), 21);
         var more = UiKit.IconButton(panel, "More Games", "More Games", IconKind.Grid, menu.ShowMoreGame, Anchor.Top, Vector2.Zero, RowSize);
         var card = OtherGameCard(panel);
         resume.yieldsTo = card.gameObject;

@@ -84,6 +84,24 @@ public sealed class GameState : Behaviour
     public const string EngineCommandKey = "EngineCommand";
     public const string PaceKey = "Pace";
     public const string HouseRulesKey = "HouseRules";
+    public const string OnlineNameKey = "OnlineName";
+    public const string OnlineServerKey = "OnlineServer";
+    /// <summary>The server a new player is sent to: a server on this computer, as `banqi server` starts it.</summary>
+    public const string DefaultOnlineServer = "127.0.0.1:7420";
+
+    /// <summary>The player's name at online tables (empty until chosen). Kept.</summary>
+    public string onlineName
+    {
+        get => Prefs.GetString(OnlineNameKey, "");
+        set { Prefs.SetString(OnlineNameKey, value); Prefs.Flush(); }
+    }
+
+    /// <summary>The game server's address the Online panel connects to. Kept.</summary>
+    public string onlineServer
+    {
+        get => Prefs.GetString(OnlineServerKey, DefaultOnlineServer) is { Length: > 0 } s ? s : DefaultOnlineServer;
+        set { Prefs.SetString(OnlineServerKey, value); Prefs.Flush(); }
+    }
 
     /// <summary>The house rules new matches are played under, by their written names; a name not known is left out. Kept.</summary>
     public Banqi.Core.RuleSet houseRules

@@ -170,7 +170,17 @@ public sealed class GameControlUI : Behaviour
     public void QuitGame() => DeviceCallManager.ChangeScene("MainScene");
 
     /// <summary>A new match in the same mode, through the rule screen as every match begins.</summary>
-    public void PlayAgain() => DeviceCallManager.ChangeScene("RuleScene");
+    public void PlayAgain()
+    {
+        // Online, the next match is found where this one was: the Online panel.
+        if (control.IsOnline)
+        {
+            Banqi.Ui.OnlinePanel.OpenOnStart = true;
+            DeviceCallManager.ChangeScene("MainScene");
+            return;
+        }
+        DeviceCallManager.ChangeScene("RuleScene");
+    }
 
     public void ShowGameCompleteMenu()
     {

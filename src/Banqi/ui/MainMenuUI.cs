@@ -13,6 +13,7 @@ public sealed class MainMenuUI : Behaviour
     public GameObject? optionMenu;
     public GameObject? languageMenu;
     public GameObject? rulesMenu;
+    public OnlinePanel? onlineMenu;
     public GameObject? engTitle;
 
     protected override void Awake()
@@ -24,6 +25,12 @@ public sealed class MainMenuUI : Behaviour
 
     protected override void Start()
     {
+        // Back from an online match: the next one is found where the last one was.
+        if (OnlinePanel.OpenOnStart)
+        {
+            OnlinePanel.OpenOnStart = false;
+            LoadOnlineMenu();
+        }
         if (GameState.share.language == 0) engTitle?.SetActive(true);
         if (DeviceCallManager.share.IsFullScreenAdAvailable(0)) DeviceCallManager.share.ShowFullScreenAd(0);
     }
@@ -54,6 +61,8 @@ public sealed class MainMenuUI : Behaviour
         optionMenu?.SetActive(true);
         mainMenu?.SetActive(false);
     }
+
+    public void LoadOnlineMenu() => onlineMenu?.Open();
 
     public void LoadRulesMenu()
     {

@@ -12,6 +12,8 @@ public static class UiKit
     public const string ButtonTexture = "ui-button";
     public const string ButtonAccentTexture = "ui-button-accent";
     public const string PanelTexture = "ui-panel";
+    /// <summary>A text field's box: lighter than a button, with a fine border.</summary>
+    public const string FieldTexture = "ui-field";
 
     public static readonly Rgba Ink = Rgba.Hex("#2a1d12");
     public static readonly Rgba Paper = Rgba.Hex("#f6ecd2");
@@ -34,6 +36,7 @@ public static class UiKit
     {
         textures.Register(ButtonTexture, new RoundedRectTexture(Rgba.Hex("#f4e4bf"), Rgba.Hex("#7a5230"), 3, 18, 256, 96));
         textures.Register(ButtonAccentTexture, new RoundedRectTexture(Rgba.Hex("#b3372a"), Rgba.Hex("#6e1a12"), 3, 18, 256, 96));
+        textures.Register(FieldTexture, new RoundedRectTexture(Rgba.Hex("#fffaee"), Rgba.Hex("#9c7a52"), 2, 10, 256, 96));
         textures.Register(PanelTexture, new RoundedRectTexture(Rgba.Hex("#f8efd9f0"), Rgba.Hex("#7a5230"), 4, 24, 256, 256));
         textures.Register(BackdropTexture, new GradientTexture(Rgba.Hex("#5b2116"), Rgba.Hex("#221109")));
         textures.Register(HeaderRuleTexture, new SolidTexture(Gold));

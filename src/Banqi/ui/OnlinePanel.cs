@@ -1,0 +1,172 @@
+using System.Globalization;
+using Banqi.Device;
+using Banqi.Engine;
+using Banqi.Online;
+using Banqi.Settings;
+
+namespace Banqi.Ui;
+
+/// <summary>
+/// The main menu's Online panel: the player's name, the server's address, and the ways to a table
+/// (a quick match, a new table whose code is passed on, a table joined by its code, or a server
+/// hosted on this computer for a friend on the same network). One line says how things stand.
+/// Once both seats are taken the match begins. The server's code is loaded only from here.
+/// </summary>
+public sealed class OnlinePanel : Behaviour
+{
+    public GameObject? mainMenu;
+    public TextEntry name = null!, server = null!, code = null!;
+    public Label status = null!;
+
+    /// <summary>The main menu opens on this panel once (after an online match, for the next one).</summary>
+    public static bool OpenOnStart { get; set; }
+
+    private readonly OnlineLobby _lobby = new();
+    private Task<IOnlineHost>? _hostStarting;
+    private string? _hostAddress;
+    private (string Key, object[] Args) _line = ("Online Idle", Array.Empty<object>());
+
+    protected override void OnEnable()
+    {
+        name.Text = GameState.share.onlineName;
+        server.Text = GameState.share.onlineServer;
+        if (_lobby.Session == null) Say("Online Idle");
+    }
+
+    protected override void OnDisable() => _lobby.Stop();
+
+    protected override void OnDestroy() => _lobby.Stop();
+
+    public void Open()
+    {
+        mainMenu?.SetActive(false);
+        gameObject.SetActive(true);
+    }
+
+    public void Back()
+    {
+        _lobby.Stop();
+        gameObject.SetActive(false);
+        mainMenu?.SetActive(true);
+    }
+
+    public void OnClickQuick() => Begin(LobbyRequest.Quick);
+    public void OnClickCreate() => Begin(LobbyRequest.Create);
+    public void OnClickJoin() => Begin(LobbyRequest.Join);
+
+    /// <summary>
+    /// Starts the game's own server on the local network (once for the run), and a table at it;
+    /// the line shows the address and the code a friend types in.
+    /// </summary>
+    public void OnClickHost()
+    {
+        if (!TakeName(out string player)) return;
+        if (OnlineHosting.Current is { } running)
+        {
+            StartHosted(running, player);
+            return;
+        }
+        if (BanqiGame.Options.HostServer is not { } start)
+        {
+            Say("Online Host Unavailable");
+            return;
+        }
+        if (_hostStarting != null) return;
+        string folder = Path.Combine(Prefs.Directory ?? Path.GetTempPath(), "host");
+        _hostStarting = start(OnlineHosting.Port, folder);
+        Say("Online Host Starting");
+    }
+
+    private void StartHosted(IOnlineHost host, string player)
+    {
+        var lan = OnlineHosting.LanAddresses();
+        _hostAddress = (lan.Count > 0 ? lan[0] : "127.0.0.1") + ":" + host.Port.ToString(CultureInfo.InvariantCulture);
+        _lobby.Start(new Uri($"ws://127.0.0.1:{host.Port}/v1"), player, Key(), LobbyRequest.Create);
+    }
+
+    private void Begin(LobbyRequest request)
+    {
+        if (!TakeName(out string player)) return;
+        if (!OnlineSession.TryAddress(server.Text, out var address, out string why))
+        {
+            Say(why);
+            return;
+        }
+        string table = code.Text.Trim();
+        if (request == LobbyRequest.Join && table.Length == 0)
+        {
+            Say("Online Bad Code");
+            code.Edit();
+            return;
+        }
+        GameState.share.onlineServer = server.Text.Trim();
+        _hostAddress = null;
+        _lobby.Start(address, player, Key(), request, table);
+    }
+
+    /// <summary>The name typed, kept for next time; false (and the line says why) when the server would refuse it.</summary>
+    private bool TakeName(out string player)
+    {
+        player = name.Text.Trim();
+        if (!ValidName(player))
+        {
+            Say("Online Bad Name");
+            name.Edit();
+            return false;
+        }
+        GameState.share.onlineName = player;
+        return true;
+    }
+
+    /// <summary>What the server takes as a name: 1 to 20 letters, digits, spaces, '-' or '_', no space at either end.</summary>
+    public static bool ValidName(string? name) =>
+        name is { Length: >= 1 and <= 20 } && name.Trim() == name && name.All(NameChar);
+
+    public static bool NameChar(char c) => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_';
+
+    private static string Key() => OnlineIdentity.KeyOf(Prefs.Directory, Log.Write);
+
+    protected override void Update()
+    {
+        if (_hostStarting is { IsCompleted: true } starting)
+        {
+            _hostStarting = null;
+            if (starting.IsCompletedSuccessfully)
+            {
+                OnlineHosting.Current = starting.Result;
+                if (TakeName(out string player)) StartHosted(starting.Result, player);
+            }
+            else
+            {
+                string why = starting.Exception?.GetBaseException().Message ?? "";
+                Log.Write("Hosting a server failed: " + why);
+                Say("Online Host Failed", why.Length > 80 ? why[..80] + "…" : why);
+            }
+        }
+        _lobby.Pump();
+        if (_lobby.Session != null || _lobby.Failed)
+        {
+            var (key, arg) = _lobby.Status;
+            if (_hostAddress != null && key == "Online Table Waiting") Say("Online Hosting", _hostAddress, arg);
+            else if (key.Length > 0) Say(key, arg);
+        }
+        if (_lobby.Ready != null)
+        {
+            OnlineTable.Pending = _lobby.TakeReady();
+            DeviceCallManager.ChangeScene("GameScene");
+            return;
+        }
+        // The worker's news shows without input: a window that sleeps looks again soon.
+        if (_lobby.Session != null || _hostStarting != null) Application.RequestFrameAt(Time.Now + 0.1);
+    }
+
+    private void Say(string key, params object[] args)
+    {
+        if (_line.Key == key && _line.Args.SequenceEqual(args)) return;
+        _line = (key, args);
+        status.Text = args.Length == 0 ? Loc.Get(key) : string.Format(CultureInfo.InvariantCulture, Loc.Get(key), args);
+    }
+
+    /// <summary>The line as it stands, in the player's language (for tests and tools).</summary>
+    public string StatusText => status.Text;
+}
