@@ -13,6 +13,8 @@ public sealed class OnlineState
     public int first;
     /// <summary>The latest action as the protocol writes it, a turn-over with what it showed ("c4=P").</summary>
     public string? last;
+    /// <summary>The position as a player sees it, in the engine protocol's form.</summary>
+    public string? fen;
     public string?[] players = new string?[2];
     public double?[] ratings = new double?[2];
     public bool rated;
@@ -42,6 +44,7 @@ public sealed class OnlineState
             toMove = Int(m["toMove"]) ?? 0,
             first = Int(m["first"]) ?? 0,
             last = Str(m["last"]),
+            fen = Str(m["fen"]),
             rated = m["rated"] is JsonValue r && r.TryGetValue(out bool b) && b,
             result = Str(m["result"]),
             reason = Str(m["reason"]),

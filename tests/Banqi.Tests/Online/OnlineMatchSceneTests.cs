@@ -165,4 +165,52 @@ public sealed class OnlineMatchSceneTests : IAsyncLifetime
         Assert.Equal((1, 1), (line.matches, line.losses));
         seated.Session.Dispose();
     }
+
+    [Fact]
+    public async Task A_player_who_leaves_and_joins_the_code_again_finds_the_board_and_move_list_as_they_were()
+    {
+        using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var bot = await OnlineClient.Connect(_server, "Bot");
+        await bot.Send(new JsonObject { ["type"] = "create" });
+        var table = await bot.Next("table");
+        string code = table["code"]!.GetValue<string>();
+        int botSide = table["side"]!.GetValue<int>();
+        await bot.DisposeAsync();
+        string key = OnlineIdentity.New();
+
+        using var lobby = new OnlineLobby();
+        lobby.Start(Address, "Cy", key, LobbyRequest.Join, code);
+        var first = Seat(lobby);
+        var botRun = BotPlays(() => OnlineClient.Connect(Address, "Bot"), code, botSide, stop.Token);
+        List<string> before;
+        using (var m = new MatchDriver(mode: 0, seed: 4, before: _ => OnlineTable.Pending = first))
+        {
+            m.WaitForTurn(60);
+            var rng = new Random(5);
+            for (int turn = 0; turn < 6; turn++) Assert.True(PlayerActs(m, rng), $"turn {turn} did not happen");
+            // The bot answers the last action before the player leaves.
+            Assert.True(m.Host.RunUntil(() => PlayerTurn.Open(m.Control) >= 0, 30));
+            before = m.Control.history.Entries.Select(e => e.ActionText).ToList();
+            first.Session.Dispose();
+        }
+
+        lobby.Start(Address, "Cy", key, LobbyRequest.Join, code);
+        var again = Seat(lobby);
+        Assert.Equal(before, again.Latest.actions);
+        using var back = new MatchDriver(mode: 0, seed: 9, before: _ => OnlineTable.Pending = again);
+        back.WaitForTurn(30);
+        Assert.True(back.Control.isResumed);
+        Assert.Equal(before, back.Control.history.Entries.Select(e => e.ActionText).ToList());
+        // The board shows what was turned over, where it was: every face-up piece as the server has it.
+        Assert.Equal(again.Latest.fen, PublicPosition.Of(back.Control.history.Current!).ToFen());
+        Assert.True(PlayerActs(back, new Random(6)), "no turn after coming back");
+        Assert.True(back.Host.RunUntil(() => PlayerTurn.Open(back.Control) >= 0, 30));
+        back.Host.Click(back.Ui.defeatButton);
+        Assert.True(back.Host.RunUntil(() => back.Control.isGameCompleted, 30));
+        stop.CancelAfter(TimeSpan.FromSeconds(10));
+        var end = await botRun;
+        Assert.Equal("resigned", end["reason"]!.GetValue<string>());
+        Assert.Equal(end["seq"]!.GetValue<int>(), back.Control.history.Count);
+        again.Session.Dispose();
+    }
 }
