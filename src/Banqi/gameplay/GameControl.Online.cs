@@ -64,7 +64,10 @@ public sealed partial class GameControl
     /// cells trade places when the one here is another piece. The history's deal follows, so the
     /// move list, the trays and the hidden counts stay true. False when no face-down piece is that one.
     /// </summary>
-    public bool RevealAs(BoardCell at, PieceKind shown)
+    public bool RevealAs(BoardCell at, PieceKind shown) => RevealAs(at, shown, null);
+
+    /// <summary>As <see cref="RevealAs(BoardCell, PieceKind)"/>, leaving alone the cells that <paramref name="settled"/> names.</summary>
+    private bool RevealAs(BoardCell at, PieceKind shown, Func<int, int, bool>? settled)
     {
         if (cast == null || !OnBoard(at.x, at.z) || board[at.x, at.z] is not { isClosed: true } here) return false;
         if (here.Kind == shown) return true;
@@ -73,7 +76,8 @@ public sealed partial class GameControl
         BoardCell? other = null;
         for (int z = 0; z < Rows && other == null; z++)
             for (int x = 0; x < Columns && other == null; x++)
-                if ((x, z) != (at.x, at.z) && board[x, z] is { isClosed: true } p && p.Kind == shown && now[x, z] is { isClosed: true })
+                if ((x, z) != (at.x, at.z) && board[x, z] is { isClosed: true } p && p.Kind == shown && now[x, z] is { isClosed: true } &&
+                    settled?.Invoke(x, z) != true)
                     other = new BoardCell(x, z);
         if (other is not { } o) return false;
         _redealing = true;
@@ -189,7 +193,9 @@ public sealed partial class GameControl
         if (end.deal is { Count: Rules.Rows } rows && MatchFile.ReadBoard(rows, out _) is { } deal)
             for (int z = 0; z < Rows; z++)
                 for (int x = 0; x < Columns; x++)
-                    if (board[x, z] is { isClosed: true } && deal[x, z] is { } cell) RevealAs(new BoardCell(x, z), cell.piece);
+                    if (board[x, z] is { isClosed: true } && deal[x, z] is { } cell)
+                        // A cell already showing its dealt piece gives it to no other.
+                        RevealAs(new BoardCell(x, z), cell.piece, (cx, cz) => board[cx, cz]?.Kind == deal[cx, cz]?.piece);
         var reason = end.reason switch
         {
             "no-pieces" => MatchEndReason.AllPiecesTaken,

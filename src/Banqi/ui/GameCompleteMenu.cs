@@ -20,7 +20,7 @@ public sealed class GameCompleteMenu : Behaviour
         var outcome = control.outcome;
         int loser = outcome?.loser ?? control.playerColor;
         bool vsComputer = control.isOnePlayerMode && control.computer != null;
-        title.Key = vsComputer ? (loser == control.computer!.computerColor ? "You Win" : "Computer Wins")
+        title.Key = vsComputer ? (loser == control.computer!.computerColor ? "You Win" : control.IsOnline ? "Online You Lose" : "Computer Wins")
             : loser == 0 ? "Black Win" : "Red Win";
         if (reason != null) reason.Key = ReasonKey(outcome?.reason ?? MatchEndReason.Resigned);
     }

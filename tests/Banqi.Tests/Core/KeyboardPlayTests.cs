@@ -134,12 +134,12 @@ public sealed class KeyboardPlayTests
             Banqi.Tests.Rewind.SavedMatchTests.Valid));
         var focus = host.Engine.Ui.Focus;
         var order = new List<string>();
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 8; i++)
         {
             host.PressKey(Key.Tab);
             order.Add(focus.Focused!.gameObject.Name);
         }
-        Assert.Equal(new[] { "Continue", "One Player", "Two Players", "Statistics", "Options", "House Rules", "Quit" }, order);
+        Assert.Equal(new[] { "Continue", "One Player", "Two Players", "Statistics", "Options", "Online", "House Rules", "Quit" }, order);
         // The language panel has a way back that changes nothing.
         host.Click("Options");
         host.Click("Language");

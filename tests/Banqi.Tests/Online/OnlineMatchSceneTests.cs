@@ -49,48 +49,6 @@ public sealed class OnlineMatchSceneTests : IAsyncLifetime
         return lobby.TakeReady() ?? throw new TimeoutException("no table");
     }
 
-    /// <summary>A bot at the table: random legal actions of its side, each state answered once; returns when the match is over.</summary>
-    private static async Task<JsonObject> BotPlays(Func<Task<OnlineClient>> connect, string code, int side, CancellationToken stop)
-    {
-        var rng = new Random(7);
-        int acted = -1;
-        OnlineClient? bot = null;
-        while (true)
-        {
-            stop.ThrowIfCancellationRequested();
-            if (bot == null)
-            {
-                // (Back) at the table with the same key, to the same seat; the server may still be on its way up.
-                try
-                {
-                    bot = await connect();
-                    await bot.Send(new JsonObject { ["type"] = "join", ["code"] = code });
-                }
-                catch (Exception ex) when (ex is not OperationCanceledException || !stop.IsCancellationRequested)
-                {
-                    bot = null;
-                    await Task.Delay(300, stop);
-                    continue;
-                }
-            }
-            JsonObject m;
-            try { m = await bot.Next("state"); }
-            catch (Exception ex) when (ex is not OperationCanceledException || !stop.IsCancellationRequested)
-            {
-                try { await bot.DisposeAsync(); } catch (Exception) { }
-                bot = null;
-                continue;
-            }
-            if (m["result"] is not null) { await bot.DisposeAsync(); return m; }
-            int seq = m["seq"]!.GetValue<int>();
-            if (m["toMove"]!.GetValue<int>() != side || seq <= acted) continue;
-            acted = seq;
-            await Task.Delay(5, stop);
-            string action = LoadTest.RandomAction(m["fen"]!.GetValue<string>(), rng);
-            await bot.Send(new JsonObject { ["type"] = "act", ["code"] = code, ["seq"] = seq, ["action"] = action });
-        }
-    }
-
     /// <summary>The player's turn through the pointer: a turn-over by a tap, a move by a drag, chosen at random among the legal ones.</summary>
     private static bool PlayerActs(MatchDriver m, Random rng)
     {
@@ -124,7 +82,7 @@ public sealed class OnlineMatchSceneTests : IAsyncLifetime
         lobby.Start(Address, "Ann", OnlineIdentity.New(), LobbyRequest.Join, code.ToLowerInvariant());
         var seated = Seat(lobby);
         Assert.Equal(1 - botSide, seated.You);
-        var botRun = BotPlays(() => OnlineClient.Connect(Address, "Bot"), code, botSide, stop.Token);
+        var botRun = OnlineBot.Plays(() => OnlineClient.Connect(Address, "Bot"), code, botSide, stop.Token);
 
         using var m = new MatchDriver(mode: 0, seed: 3, before: _ => OnlineTable.Pending = seated);
         try
@@ -181,7 +139,7 @@ public sealed class OnlineMatchSceneTests : IAsyncLifetime
         using var lobby = new OnlineLobby();
         lobby.Start(Address, "Cy", key, LobbyRequest.Join, code);
         var first = Seat(lobby);
-        var botRun = BotPlays(() => OnlineClient.Connect(Address, "Bot"), code, botSide, stop.Token);
+        var botRun = OnlineBot.Plays(() => OnlineClient.Connect(Address, "Bot"), code, botSide, stop.Token);
         List<string> before;
         using (var m = new MatchDriver(mode: 0, seed: 4, before: _ => OnlineTable.Pending = first))
         {

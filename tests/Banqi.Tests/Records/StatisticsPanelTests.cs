@@ -66,7 +66,7 @@ public sealed class StatisticsPanelTests
         host.Click("Statistics");
         var panel = host.Engine.FindObjectOfType<StatisticsPanel>()!;
         var seen = new List<(string Title, string Played)>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 5; i++)
         {
             seen.Add((panel.levelTitle!.Text, Figures(0)[0]));
             host.Click("Statistics Next Level");
@@ -74,7 +74,7 @@ public sealed class StatisticsPanelTests
         Assert.Equal(new[]
         {
             ("Against the Computer: Classic", "3"), ("Against the Computer: Expert", "0"),
-            ("Against the Computer: Master", "1"), ("Against the Computer: Beginner", "0"),
+            ("Against the Computer: Master", "1"), ("Online", "0"), ("Against the Computer: Beginner", "0"),
         }, seen);
         Assert.Equal("Against the Computer: Classic", panel.levelTitle!.Text);
         host.Click("Statistics Previous Level");
