@@ -146,6 +146,8 @@ public sealed partial class GameControl
         {
             string key = offered ? "Accept Draw" : "Offer Draw";
             if (caption.Key != key) caption.Key = key;
+            // Two words beside the icon: a little smaller than the one of the game's own draw.
+            caption.FontSize = 26;
         }
     }
 
