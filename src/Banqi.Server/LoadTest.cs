@@ -111,12 +111,11 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
                     while (!stop.IsCancellationRequested)
                     {
                         var state = _bots[0].State!;
-                        int seq = state["seq"]!.GetValue<int>();
+                        int seq = state.Seq;
                         _acknowledged = Math.Max(_acknowledged, seq);
-                        if (state["result"] is not null) { _over = true; break; }
-                        int toMove = state["toMove"]!.GetValue<int>();
-                        var mover = _bots.First(b => b.Side == toMove);
-                        var action = RandomAction(state["fen"]!.GetValue<string>(), rng);
+                        if (state.Over) { _over = true; break; }
+                        var mover = _bots.First(b => b.Side == state.ToMove);
+                        var action = RandomAction(state.Fen, rng);
                         // A quick player's think: 0.1 to 0.4 s.
                         await Task.Delay(ThinkMs.Min + rng.Next(ThinkMs.Max - ThinkMs.Min), stop);
                         var sent = Stopwatch.GetTimestamp();
@@ -148,7 +147,7 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
                 {
                     await check.Connect(stop);
                     await check.Join(_code, stop);
-                    int seq = check.State!["seq"]!.GetValue<int>();
+                    int seq = check.State!.Seq;
                     await check.Close();
                     return seq >= _acknowledged ? 0 : _acknowledged - seq;
                 }
@@ -169,7 +168,8 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
         private Task? _reading;
         private TaskCompletionSource<JsonObject>? _reply;
         public string Name => name;
-        public JsonObject? State { get; private set; }
+        /// <summary>The newest state, only what a bot needs of it: a tree of every message for thousands of bots kept the collector busy.</summary>
+        public BotState? State { get; private set; }
         public int Side { get; private set; } = -1;
         private readonly object _gate = new();
 
@@ -221,14 +221,17 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
                 Task changed;
                 lock (_gate)
                 {
-                    if (State is { } s && (s["seq"]!.GetValue<int>() >= seq || s["result"] is not null)) return;
+                    if (State is { } s && (s.Seq >= seq || s.Over)) return;
                     changed = _changed.Task;
                 }
                 if (_reading is { IsCompleted: true }) throw new WebSocketException("the connection ended");
                 var left = TimeSpan.FromSeconds(10) - deadline.Elapsed;
                 if (left <= TimeSpan.Zero) throw new OperationCanceledException("no update in time");
-                // Woken by the next state (or the connection's end), not by polling.
-                await Task.WhenAny(changed, _reading ?? Task.CompletedTask, Task.Delay(left, stop));
+                // Woken by the next state (or the connection's end), not by polling. The wait's timer
+                // goes with it: thousands of bots leaving timers of ten seconds behind them at every
+                // update kept the collector busy and showed as stalls of the round trips.
+                try { await Task.WhenAny(changed, _reading ?? Task.CompletedTask).WaitAsync(left, stop); }
+                catch (TimeoutException) { }
                 stop.ThrowIfCancellationRequested();
             }
         }
@@ -250,24 +253,27 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
                         if (r.MessageType == WebSocketMessageType.Close) return;
                         n += r.Count;
                     } while (!r.EndOfMessage);
-                    var m = (JsonObject)JsonNode.Parse(Encoding.UTF8.GetString(buffer, 0, n))!;
-                    string type = m["type"]!.GetValue<string>();
+                    var span = buffer.AsSpan(0, n);
+                    string type = BotState.TypeOf(span);
                     if (type == "state")
                     {
+                        var state = BotState.Read(span);
                         TaskCompletionSource woken;
                         lock (_gate)
                         {
-                            State = m;
+                            State = state;
                             woken = _changed;
                             _changed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                         }
                         woken.TrySetResult();
+                        continue;
                     }
                     if (type == "error") Interlocked.Increment(ref run._errors);
                     TaskCompletionSource<JsonObject>? reply = null;
                     if (type is "welcome" or "table" or "error")
                         lock (_gate) (reply, _reply) = (_reply, null);
-                    reply?.TrySetResult(m);
+                    var m = reply != null ? (JsonObject)JsonNode.Parse(span)! : null;
+                    if (m != null) reply!.TrySetResult(m);
                 }
             }
             catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException or OperationCanceledException) { }
@@ -290,4 +296,35 @@ public sealed class LoadTest(Uri server, int tables, TimeSpan duration, Func<Tas
     }
 
     private Uri ServerUrl => new(server, "v1");
+
+    /// <summary>What a bot keeps of a state: read straight from the message's bytes.</summary>
+    private sealed record BotState(int Seq, int ToMove, string Fen, bool Over)
+    {
+        public static string TypeOf(ReadOnlySpan<byte> json)
+        {
+            var r = new System.Text.Json.Utf8JsonReader(json);
+            while (r.Read())
+                if (r.TokenType == System.Text.Json.JsonTokenType.PropertyName && r.CurrentDepth == 1 && r.ValueTextEquals("type"))
+                    return r.Read() && r.TokenType == System.Text.Json.JsonTokenType.String ? r.GetString()! : "";
+            return "";
+        }
+
+        public static BotState Read(ReadOnlySpan<byte> json)
+        {
+            int seq = 0, toMove = 0;
+            string fen = "";
+            bool over = false;
+            var r = new System.Text.Json.Utf8JsonReader(json);
+            while (r.Read())
+            {
+                if (r.TokenType != System.Text.Json.JsonTokenType.PropertyName || r.CurrentDepth != 1) continue;
+                if (r.ValueTextEquals("seq")) { r.Read(); seq = r.GetInt32(); }
+                else if (r.ValueTextEquals("toMove")) { r.Read(); toMove = r.GetInt32(); }
+                else if (r.ValueTextEquals("fen")) { r.Read(); fen = r.GetString() ?? ""; }
+                else if (r.ValueTextEquals("result")) { r.Read(); over = r.TokenType == System.Text.Json.JsonTokenType.String; }
+                else { r.Read(); r.Skip(); }
+            }
+            return new BotState(seq, toMove, fen, over);
+        }
+    }
 }

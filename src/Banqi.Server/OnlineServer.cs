@@ -359,7 +359,7 @@ public sealed class OnlineServer : IAsyncDisposable
             c.Send(new JsonObject { ["type"] = "table", ["code"] = table.Code, ["side"] = side });
             // The one who sits down is told the whole match so far, so a client that comes back
             // (or another copy of the game) can lay out the board and its move list.
-            c.Send(StateOf(table, side, withActions: true));
+            c.Send(StateBytes(table, side, withActions: true));
             Broadcast(table, except: c);
         }
     }
@@ -423,37 +423,107 @@ public sealed class OnlineServer : IAsyncDisposable
     }
 
     /// <summary>What each seat may see: the board as a player sees it, never a face-down piece; the whole deal once the match is over.</summary>
-    public JsonObject StateOf(ServerTable table, int side, bool withActions = false)
+    public JsonObject StateOf(ServerTable table, int side, bool withActions = false) =>
+        (JsonObject)JsonNode.Parse(StateBytes(table, side, withActions))!;
+
+    /// <summary>
+    /// The state message of a seat, written straight to bytes: it goes out twice for every action
+    /// of every table, and a tree of nodes for each kept the collector busy under load.
+    /// </summary>
+    public byte[] StateBytes(ServerTable table, int side, bool withActions = false)
     {
         var now = table.Now;
-        var state = new JsonObject
+        using var buffer = new PooledBuffer();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
         {
-            ["type"] = "state", ["code"] = table.Code, ["seq"] = table.History.Count, ["you"] = side,
-            ["toMove"] = now.sideToMove, ["fen"] = PublicPosition.Of(now).ToFen(),
-            ["last"] = table.History.Last?.ActionText,
-            ["players"] = new JsonArray(table.Names[0], table.Names[1]),
-            ["result"] = table.Result, ["reason"] = table.Reason,
-            ["drawOffer"] = table.DrawOffer >= 0 ? table.DrawOffer : null,
-            ["rated"] = table.Rated,
-            ["first"] = table.History.start!.sideToMove,
-        };
-        if (withActions) state["actions"] = new JsonArray(table.History.Entries.Select(e => (JsonNode?)e.ActionText).ToArray());
-        if (table.HasClock)
-        {
-            var at = DateTime.UtcNow;
-            state["clock"] = new JsonArray(Math.Max(0, table.LeftNow(0, at)), Math.Max(0, table.LeftNow(1, at)));
-            state["increment"] = table.ClockIncrementMs;
+            w.WriteStartObject();
+            w.WriteString("type", "state");
+            w.WriteString("code", table.Code);
+            w.WriteNumber("seq", table.History.Count);
+            w.WriteNumber("you", side);
+            w.WriteNumber("toMove", now.sideToMove);
+            w.WriteString("fen", PublicPosition.Of(now).ToFen());
+            if (table.History.Last is { } last) w.WriteString("last", last.ActionText); else w.WriteNull("last");
+            w.WriteStartArray("players");
+            foreach (var name in table.Names) if (name != null) w.WriteStringValue(name); else w.WriteNullValue();
+            w.WriteEndArray();
+            if (table.Result != null) w.WriteString("result", table.Result); else w.WriteNull("result");
+            if (table.Reason != null) w.WriteString("reason", table.Reason); else w.WriteNull("reason");
+            if (table.DrawOffer >= 0) w.WriteNumber("drawOffer", table.DrawOffer); else w.WriteNull("drawOffer");
+            w.WriteBoolean("rated", table.Rated);
+            w.WriteNumber("first", table.History.start!.sideToMove);
+            if (withActions)
+            {
+                w.WriteStartArray("actions");
+                foreach (var e in table.History.Entries) w.WriteStringValue(e.ActionText);
+                w.WriteEndArray();
+            }
+            if (table.HasClock)
+            {
+                var at = DateTime.UtcNow;
+                w.WriteStartArray("clock");
+                w.WriteNumberValue(Math.Max(0, table.LeftNow(0, at)));
+                w.WriteNumberValue(Math.Max(0, table.LeftNow(1, at)));
+                w.WriteEndArray();
+                w.WriteNumber("increment", table.ClockIncrementMs);
+            }
+            if (table.Rated)
+            {
+                w.WriteStartArray("ratings");
+                foreach (var seat in table.Seats)
+                    if (seat is long id) w.WriteNumberValue(Math.Round(_store.RatingOf(id).Value)); else w.WriteNullValue();
+                w.WriteEndArray();
+            }
+            // A player who dropped: the seconds left before that side loses, counted down by the clients.
+            w.WriteStartArray("absent");
+            for (int s = 0; s < 2; s++)
+                if (table.Result == null && table.AbsentSince[s] is { } since)
+                    w.WriteNumberValue(Math.Max(0, Math.Round((since + AbsentLimit - DateTime.UtcNow).TotalSeconds)));
+                else w.WriteNullValue();
+            w.WriteEndArray();
+            if (table.Result != null)
+            {
+                w.WriteStartArray("deal");
+                foreach (var row in table.History.start!.ToRows()) w.WriteStringValue(row);
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
         }
-        if (table.Rated)
-            state["ratings"] = new JsonArray(table.Seats.Select(s => (JsonNode?)(s is long id ? Math.Round(_store.RatingOf(id).Value) : null)).ToArray());
-        // A player who dropped: the seconds left before that side loses, counted down by the clients.
-        var away = new JsonArray();
-        for (int s = 0; s < 2; s++)
-            away.Add(table.Result == null && table.AbsentSince[s] is { } since
-                ? Math.Max(0, Math.Round((since + AbsentLimit - DateTime.UtcNow).TotalSeconds)) : null);
-        state["absent"] = away;
-        if (table.Result != null) state["deal"] = new JsonArray(table.History.start!.ToRows().Select(r => (JsonNode?)r).ToArray());
-        return state;
+        return buffer.ToArray();
+    }
+
+    /// <summary>A growing buffer of pooled arrays for one message; the bytes are copied out once.</summary>
+    private sealed class PooledBuffer : System.Buffers.IBufferWriter<byte>, IDisposable
+    {
+        private byte[] _array = System.Buffers.ArrayPool<byte>.Shared.Rent(1024);
+        private int _length;
+
+        public void Advance(int count) => _length += count;
+
+        public Memory<byte> GetMemory(int sizeHint = 0)
+        {
+            Grow(sizeHint);
+            return _array.AsMemory(_length);
+        }
+
+        public Span<byte> GetSpan(int sizeHint = 0)
+        {
+            Grow(sizeHint);
+            return _array.AsSpan(_length);
+        }
+
+        private void Grow(int sizeHint)
+        {
+            if (_array.Length - _length >= Math.Max(sizeHint, 1)) return;
+            var bigger = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(_array.Length * 2, _length + sizeHint));
+            _array.AsSpan(0, _length).CopyTo(bigger);
+            System.Buffers.ArrayPool<byte>.Shared.Return(_array);
+            _array = bigger;
+        }
+
+        public byte[] ToArray() => _array.AsSpan(0, _length).ToArray();
+
+        public void Dispose() => System.Buffers.ArrayPool<byte>.Shared.Return(_array);
     }
 
     private void Broadcast(ServerTable table, Connection? except = null)
@@ -463,7 +533,7 @@ public sealed class OnlineServer : IAsyncDisposable
         foreach (var c in list)
         {
             int side = c.Player is long p ? table.SideOf(p) : -1;
-            if (side >= 0 && c != except) c.Send(StateOf(table, side));
+            if (side >= 0 && c != except) c.Send(StateBytes(table, side));
         }
     }
 
@@ -490,9 +560,10 @@ public sealed class OnlineServer : IAsyncDisposable
         private Task _sending = Task.CompletedTask;
         private readonly object _order = new();
 
-        public void Send(JsonObject message)
+        public void Send(JsonObject message) => Send(Encoding.UTF8.GetBytes(message.ToJsonString()));
+
+        public void Send(byte[] bytes)
         {
-            var bytes = Encoding.UTF8.GetBytes(message.ToJsonString());
             lock (_order)
                 _sending = _sending.ContinueWith(async _ =>
                 {
