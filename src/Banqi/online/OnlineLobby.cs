@@ -22,6 +22,7 @@ public sealed class OnlineLobby : IDisposable
     private LobbyRequest _request;
     private string? _joinCode;
     private int _askedOn = -1;
+    private (int Main, int Increment)? _clock;
 
     public OnlineSession? Session => _session;
     /// <summary>The code of the table the player sits at, to pass on to a friend.</summary>
@@ -34,8 +35,9 @@ public sealed class OnlineLobby : IDisposable
     public bool Failed { get; private set; }
 
     /// <summary>Connects and asks for a table. A lobby asked again drops what it had.</summary>
-    public void Start(Uri server, string name, string key, LobbyRequest request, string? code = null)
+    public void Start(Uri server, string name, string key, LobbyRequest request, string? code = null, (int Main, int Increment)? clock = null)
     {
+        _clock = clock;
         Stop();
         Failed = false;
         Ready = null;
@@ -79,6 +81,10 @@ public sealed class OnlineLobby : IDisposable
                         _askedOn = session.Epoch;
                         session.Send(_request switch
                         {
+                            LobbyRequest.Create when _clock is { } k => new JsonObject
+                            {
+                                ["type"] = "create", ["clock"] = new JsonObject { ["main"] = k.Main, ["increment"] = k.Increment },
+                            },
                             LobbyRequest.Create => new JsonObject { ["type"] = "create" },
                             LobbyRequest.Join => new JsonObject { ["type"] = "join", ["code"] = _joinCode },
                             _ => new JsonObject { ["type"] = "quick" },

@@ -22,7 +22,11 @@ public static partial class MainScene
         UiKit.Label(serverRow.gameObject, "Online Server Caption", "Online Server", Anchor.Left, Vector2.Zero, new Vector2(130, 50), 22, UiKit.CaptionInk, TextAlign.Left);
         online.server = Field(serverRow.gameObject, "Online Server Field", null, new Vector2(266, 50), 200, c => !char.IsWhiteSpace(c), upper: false);
         var quick = UiKit.IconButton(panel, "Online Quick Match", "Online Quick Match", IconKind.Play, online.OnClickQuick, Anchor.Top, Vector2.Zero, OnlineRow, 26, accent: true);
-        var create = UiKit.IconButton(panel, "Online Create Table", "Online Create Table", IconKind.Grid, online.OnClickCreate, Anchor.Top, Vector2.Zero, OnlineRow, 26);
+        // A new table's clock is chosen beside the control that creates it.
+        var create = UiKit.Group(panel, "Online Create Row", Anchor.Top, Vector2.Zero, OnlineRow);
+        UiKit.IconButton(create.gameObject, "Online Create Table", "Online Create Table", IconKind.Grid, online.OnClickCreate, Anchor.Left, Vector2.Zero, new Vector2(246, 54), 26);
+        var clock = UiKit.Button(create.gameObject, "Online Clock", "Online No Clock", online.OnClickClock, Anchor.Right, Vector2.Zero, new Vector2(146, 54), 20);
+        online.clockLabel = UiKit.Caption(clock);
         var joinRow = UiKit.Group(panel, "Online Join Row", Anchor.Top, Vector2.Zero, OnlineRow);
         online.code = Field(joinRow.gameObject, "Online Code Field", "Online Code Placeholder", new Vector2(200, 54), 8, char.IsAsciiLetterOrDigit, upper: true, Anchor.Left);
         online.code.onSubmit = online.OnClickJoin;

@@ -86,6 +86,14 @@ public sealed class GameState : Behaviour
     public const string HouseRulesKey = "HouseRules";
     public const string OnlineNameKey = "OnlineName";
     public const string OnlineServerKey = "OnlineServer";
+    public const string OnlineClockKey = "OnlineClock";
+
+    /// <summary>The clock of a table the player creates, by its place in the Online panel's list (0: none). Kept.</summary>
+    public int onlineClock
+    {
+        get => Prefs.GetInt(OnlineClockKey);
+        set { Prefs.SetInt(OnlineClockKey, value); Prefs.Flush(); }
+    }
     /// <summary>The server a new player is sent to: a server on this computer, as `banqi server` starts it.</summary>
     public const string DefaultOnlineServer = "127.0.0.1:7420";
 

@@ -17,6 +17,11 @@ public sealed class OnlinePanel : Behaviour
     public GameObject? mainMenu;
     public TextEntry name = null!, server = null!, code = null!;
     public Label status = null!;
+    /// <summary>The caption of the clock switch beside Create Table.</summary>
+    public Label? clockLabel;
+
+    /// <summary>The clocks a new table may have: none, or main time and increment in seconds.</summary>
+    public static readonly (int Main, int Increment)?[] Clocks = { null, (300, 3), (600, 5) };
 
     /// <summary>The main menu opens on this panel once (after an online match, for the next one).</summary>
     public static bool OpenOnStart { get; set; }
@@ -28,6 +33,7 @@ public sealed class OnlinePanel : Behaviour
 
     protected override void OnEnable()
     {
+        ShowClock();
         name.Text = GameState.share.onlineName;
         server.Text = GameState.share.onlineServer;
         if (_lobby.Session == null) Say("Online Idle");
@@ -48,6 +54,22 @@ public sealed class OnlinePanel : Behaviour
         _lobby.Stop();
         gameObject.SetActive(false);
         mainMenu?.SetActive(true);
+    }
+
+    /// <summary>Steps the new table's clock: none, 5 min + 3 s, 10 min + 5 s. Kept.</summary>
+    public void OnClickClock()
+    {
+        GameState.share.onlineClock = (GameState.share.onlineClock + 1) % Clocks.Length;
+        ShowClock();
+    }
+
+    private void ShowClock()
+    {
+        if (clockLabel == null) return;
+        var clock = Clocks[Math.Clamp(GameState.share.onlineClock, 0, Clocks.Length - 1)];
+        clockLabel.Text = clock is { } k
+            ? string.Format(CultureInfo.InvariantCulture, Loc.Get("Online Clock"), k.Main / 60, k.Increment)
+            : Loc.Get("Online No Clock");
     }
 
     public void OnClickQuick() => Begin(LobbyRequest.Quick);
@@ -81,7 +103,7 @@ public sealed class OnlinePanel : Behaviour
     {
         var lan = OnlineHosting.LanAddresses();
         _hostAddress = (lan.Count > 0 ? lan[0] : "127.0.0.1") + ":" + host.Port.ToString(CultureInfo.InvariantCulture);
-        _lobby.Start(new Uri($"ws://127.0.0.1:{host.Port}/v1"), player, Key(), LobbyRequest.Create);
+        _lobby.Start(new Uri($"ws://127.0.0.1:{host.Port}/v1"), player, Key(), LobbyRequest.Create, clock: ChosenClock);
     }
 
     private void Begin(LobbyRequest request)
@@ -101,7 +123,7 @@ public sealed class OnlinePanel : Behaviour
         }
         GameState.share.onlineServer = server.Text.Trim();
         _hostAddress = null;
-        _lobby.Start(address, player, Key(), request, table);
+        _lobby.Start(address, player, Key(), request, table, request == LobbyRequest.Create ? ChosenClock : null);
     }
 
     /// <summary>The name typed, kept for next time; false (and the line says why) when the server would refuse it.</summary>
@@ -123,6 +145,8 @@ public sealed class OnlinePanel : Behaviour
         name is { Length: >= 1 and <= 20 } && name.Trim() == name && name.All(NameChar);
 
     public static bool NameChar(char c) => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_';
+
+    private static (int Main, int Increment)? ChosenClock => Clocks[Math.Clamp(GameState.share.onlineClock, 0, Clocks.Length - 1)];
 
     private static string Key() => OnlineIdentity.KeyOf(Prefs.Directory, Log.Write);
 

@@ -49,8 +49,10 @@ public sealed class OnlinePanelTests : IAsyncLifetime
     private static void TypeInto(HeadlessHost host, TextEntry field, string text)
     {
         host.Click(field.button);
-        for (int i = field.Text.Length; i > 0; i--) host.Input.Key(Key.Backspace);
+        // Every Backspace in one frame, as a held key repeats.
+        host.Input.InOneFrame(Enumerable.Repeat(InputEvent.Press(Key.Backspace), field.Text.Length).ToArray());
         host.Frame();
+        Assert.Equal("", field.Text);
         host.Type(text);
     }
 
@@ -125,6 +127,9 @@ public sealed class OnlinePanelTests : IAsyncLifetime
         var panel = Panel;
         TypeInto(host, panel.name, "Ann");
         TypeInto(host, panel.server, $"127.0.0.1:{_port}");
+        // A clock of five minutes and three seconds a move for the new table.
+        host.Click("Online Clock");
+        Assert.Equal("Clock 5 min + 3 s", MenuDriver.CaptionText("Online Clock"));
         host.Click("Online Create Table");
         string line = WaitForLine(host, t => t.StartsWith("Table ", StringComparison.Ordinal));
         string code = line.Split(' ')[1].TrimEnd(':');
@@ -134,6 +139,9 @@ public sealed class OnlinePanelTests : IAsyncLifetime
 
         await using var bo = await OnlineClient.Connect(_server, "Bo");
         await bo.Send(new JsonObject { ["type"] = "join", ["code"] = code });
+        var seated = await bo.Next("state");
+        Assert.Equal(300_000, seated["clock"]![0]!.GetValue<long>(), tolerance: 2_000);
+        Assert.Equal(3_000, seated["increment"]!.GetValue<int>());
         var until = DateTime.UtcNow.AddSeconds(10);
         while (host.Engine.Scenes.CurrentName != "GameScene" && DateTime.UtcNow < until)
         {
