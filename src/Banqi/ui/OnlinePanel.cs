@@ -29,7 +29,7 @@ public sealed class OnlinePanel : Behaviour
     private readonly OnlineLobby _lobby = new();
     private Task<IOnlineHost>? _hostStarting;
     private string? _hostAddress;
-    private (string Key, object[] Args) _line = ("Online Idle", Array.Empty<object>());
+    private (string Key, object[] Args) _line = ("", Array.Empty<object>());
 
     protected override void OnEnable()
     {

@@ -73,6 +73,8 @@ public sealed class OnlinePanelTests : IAsyncLifetime
     {
         using var host = Open();
         var panel = Panel;
+        // The line says what the panel is for before anything is asked.
+        Assert.Equal(Loc.Get("Online Idle"), panel.StatusText);
         TypeInto(host, panel.name, "Ann! Lee");
         Assert.Equal("Ann Lee", panel.name.Text);
         host.PressKey(Key.Backspace);
@@ -154,5 +156,57 @@ public sealed class OnlinePanelTests : IAsyncLifetime
         Assert.True(control.IsOnline);
         Assert.Equal("Bo", control.online!.Latest.players[1 - control.online.You]);
         control.online.Session.Dispose();
+    }
+
+    /// <summary>A server hosted "on this computer" as the game hosts one, on loopback with a port the system gives.</summary>
+    private sealed class TestHost(OnlineServer server) : IOnlineHost
+    {
+        public int Port => new Uri(server.Urls[0]).Port;
+        public ValueTask DisposeAsync() => server.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task Host_on_this_computer_starts_a_server_in_the_game_and_a_friend_joins_its_table_by_the_code_shown()
+    {
+        string folder = "";
+        var options = new GameOptions
+        {
+            HostServer = async (port, dir) =>
+            {
+                folder = dir;
+                return new TestHost(await OnlineServer.StartAsync("http://127.0.0.1:0", dir));
+            },
+        };
+        using var host = MenuDriver.Start(Path.Combine(_data, "game"), options: options);
+        host.Click("Online");
+        var panel = Panel;
+        panel.name.Text = "Ann";
+        try
+        {
+            host.Click("Online Host");
+            string line = WaitForLine(host, t => t.StartsWith("Hosting at ", StringComparison.Ordinal));
+            // "Hosting at ADDRESS:PORT, table CODE: ..."
+            var words = line.Split(' ');
+            string address = words[2].TrimEnd(','), code = words[4].TrimEnd(':');
+            int port = OnlineHosting.Current!.Port;
+            Assert.EndsWith(":" + port, address);
+            Assert.StartsWith(Path.Combine(_data, "game"), folder);
+            await using var friend = await OnlineClient.Connect(port, "Bo");
+            await friend.Send(new JsonObject { ["type"] = "join", ["code"] = code });
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (host.Engine.Scenes.CurrentName != "GameScene" && DateTime.UtcNow < until)
+            {
+                host.Frame();
+                Thread.Sleep(10);
+            }
+            Assert.Equal("GameScene", host.Engine.Scenes.CurrentName);
+            host.Frame();
+            GameObject.FindObjectOfType<GameControl>()!.online!.Session.Dispose();
+        }
+        finally
+        {
+            if (OnlineHosting.Current is { } hosted) await hosted.DisposeAsync();
+            OnlineHosting.Current = null;
+        }
     }
 }

@@ -7,14 +7,14 @@ internal static class MenuDriver
 {
     /// <summary>Starts the game; a full screen keeps its shape (a desktop window is held at 4:3).</summary>
     public static HeadlessHost Start(string? dataDirectory = null, int width = 1024, int height = 768, Action<HeadlessHost>? before = null,
-        bool fullScreen = false)
+        bool fullScreen = false, GameOptions? options = null)
     {
         var host = new HeadlessHost(dataDirectory);
         host.Platform.Screen.Width = width;
         host.Platform.Screen.Height = height;
         host.Platform.Screen.FullScreen = fullScreen;
         before?.Invoke(host);
-        BanqiGame.Start(host.Engine);
+        BanqiGame.Start(host.Engine, options);
         host.Frame();
         return host;
     }
