@@ -29,6 +29,8 @@ public sealed class OnlinePanel : Behaviour
     private readonly OnlineLobby _lobby = new();
     private Task<IOnlineHost>? _hostStarting;
     private string? _hostAddress;
+    // The computer has no address on a local network: only a game on this computer can join.
+    private bool _hostAlone;
     private (string Key, object[] Args) _line = ("", Array.Empty<object>());
 
     protected override void OnEnable()
@@ -102,6 +104,7 @@ public sealed class OnlinePanel : Behaviour
     private void StartHosted(IOnlineHost host, string player)
     {
         var lan = OnlineHosting.LanAddresses();
+        _hostAlone = lan.Count == 0;
         _hostAddress = (lan.Count > 0 ? lan[0] : "127.0.0.1") + ":" + host.Port.ToString(CultureInfo.InvariantCulture);
         _lobby.Start(new Uri($"ws://127.0.0.1:{host.Port}/v1"), player, Key(), LobbyRequest.Create, clock: ChosenClock);
     }
@@ -171,7 +174,7 @@ public sealed class OnlinePanel : Behaviour
         if (_lobby.Session != null || _lobby.Failed)
         {
             var (key, arg) = _lobby.Status;
-            if (_hostAddress != null && key == "Online Table Waiting") Say("Online Hosting", _hostAddress, arg);
+            if (_hostAddress != null && key == "Online Table Waiting") Say(_hostAlone ? "Online Hosting Alone" : "Online Hosting", _hostAddress, arg);
             else if (key.Length > 0) Say(key, arg);
         }
         if (_lobby.Ready != null)

@@ -185,9 +185,10 @@ public sealed class OnlinePanelTests : IAsyncLifetime
         {
             host.Click("Online Host");
             string line = WaitForLine(host, t => t.StartsWith("Hosting at ", StringComparison.Ordinal));
+            Assert.Equal(OnlineHosting.LanAddresses().Count == 0, line.Contains("no local network", StringComparison.Ordinal));
             // "Hosting at ADDRESS:PORT, table CODE: ..."
             var words = line.Split(' ');
-            string address = words[2].TrimEnd(','), code = words[4].TrimEnd(':');
+            string address = words[2].TrimEnd(','), code = words[4].TrimEnd(':', '.');
             int port = OnlineHosting.Current!.Port;
             Assert.EndsWith(":" + port, address);
             Assert.StartsWith(Path.Combine(_data, "game"), folder);
