@@ -77,7 +77,8 @@ public sealed class SavedMatch
             var saved = new SavedMatch { mode = Int(root, "mode"), computerColor = Int(root, "computerColor") };
             if (saved.mode is not (0 or 2)) throw Bad("no such mode");
             if (saved.isOnePlayer ? saved.computerColor is not (0 or 1) : saved.computerColor != -1) throw Bad("the computer's side does not fit the mode");
-            if (!Enum.TryParse(Text(root, "level"), out saved.level) || !Enum.IsDefined(saved.level)) throw Bad("no such level");
+            // An online match is the server's to keep: a file that names one is no match of this computer.
+            if (!Enum.TryParse(Text(root, "level"), out saved.level) || !Enum.IsDefined(saved.level) || saved.level == ComputerLevel.Online) throw Bad("no such level");
             saved.assisted = root["assisted"]?.GetValue<bool>() ?? false;
             if (root["rules"] is { } named)
             {

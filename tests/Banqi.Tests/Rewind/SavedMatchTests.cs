@@ -50,6 +50,7 @@ public sealed class SavedMatchTests
     [InlineData("mode", "1", "no such mode")]
     [InlineData("computerColor", "-1", "a one-player match without the computer's side")]
     [InlineData("level", "\"Grandmaster\"", "no such level")]
+    [InlineData("level", "\"Online\"", "an online match, which the server keeps")]
     [InlineData("deal.cells.1.cell", "\"a1\"", "a cell dealt twice")]
     [InlineData("deal.cells.1.piece", "\"r0\"", "a second Red General")]
     [InlineData("deal.cells.0.number", "5", "a piece number of another rank")]
