@@ -102,6 +102,7 @@ public static class WindowHost
         var platform = new DesktopPlatform(screen, input, audio, new DesktopDeviceInfo(options.Language), new UrlOpener(log.Write), log, capture);
         // The store is given the folder even when it cannot be made: its failed saves are what the main menu tells the player.
         var engine = new Engine.Engine(platform, new EngineOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });
+        engine.WakeHost = GlfwWait.Wake;
         engine.Ui.Focus.Clipboard = () => { try { return Raylib_cs.Raylib.GetClipboardText_(); } catch (Exception ex) when (ex is InvalidOperationException or ArgumentException) { return null; } };
         int code = StartGame(engine, options, log);
         StartupLog.Mark("  engine, texts and first scene");

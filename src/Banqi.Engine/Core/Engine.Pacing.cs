@@ -10,6 +10,21 @@ public sealed partial class Engine
     private Vector2 _lastPointer;
     private bool _lastHeld;
 
+    private volatile bool _wokenFromAnyThread;
+
+    /// <summary>
+    /// Another thread has news for the game (a message from the network): the next frame is due at
+    /// once, and a host asleep is woken (<see cref="WakeHost"/>). Safe from any thread.
+    /// </summary>
+    public void RequestFrameFromAnyThread()
+    {
+        _wokenFromAnyThread = true;
+        WakeHost?.Invoke();
+    }
+
+    /// <summary>Ends the host's sleep early; the desktop sets it. Called from any thread.</summary>
+    public Action? WakeHost { get; set; }
+
     /// <summary>Asks for the next frame: for behaviours whose picture changes every frame (call it in each Update).</summary>
     public void RequestFrame() => _frameRequestedNext = true;
 
@@ -30,7 +45,7 @@ public sealed partial class Engine
     public double NextFrameDue()
     {
         double now = Clock.Time;
-        if (_frameRequestedNext || Tweens.Count > 0 || HasUnstarted()) return now;
+        if (_frameRequestedNext || _wokenFromAnyThread || Tweens.Count > 0 || HasUnstarted()) return now;
         double due = Tasks.NextDue(now);
         foreach (double t in _wakeTimes) due = Math.Min(due, t);
         return due;
@@ -45,6 +60,7 @@ public sealed partial class Engine
     private void BeginPacing()
     {
         _frameRequestedNext = false;
+        _wokenFromAnyThread = false;
         // A loop, not RemoveAll with a lambda: a frame in which nothing happens allocates nothing.
         for (int i = _wakeTimes.Count - 1; i >= 0; i--)
             if (_wakeTimes[i] <= Clock.Time) _wakeTimes.RemoveAt(i);

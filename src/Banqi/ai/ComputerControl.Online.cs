@@ -3,8 +3,9 @@ using Banqi.Engine;
 namespace Banqi.Ai;
 
 // The other player of an online match, in the computer's seat: their actions come from the server
-// in order and are played with the computer's look. Frames go on while the seat waits; a host
-// whose frames must keep pace with the network (headless) waits for the server's word instead.
+// in order and are played with the computer's look. While the seat waits the window sleeps, and
+// the server's next message wakes it; a host whose frames must keep pace with the network
+// (headless) waits for the server's word within the frame instead.
 public sealed partial class ComputerControl
 {
     /// <summary>Headless, a frame waits this long at most for the server's next message.</summary>
@@ -28,8 +29,21 @@ public sealed partial class ComputerControl
                 control.ComputerFinishedAction();
                 yield break;
             }
-            if (!thinkInBackground && table.Session.WaitForMessage(TimeSpan.FromMilliseconds(OnlineFrameWaitMs))) { }
-            yield return Wait.EndOfFrame;
+            // The match ended at the server while it was the other player's turn (they resigned,
+            // left, or ran out of time): nothing more comes.
+            if (table.CaughtUp(control))
+            {
+                control.isComputerAction = false;
+                control.EndOnline(table.Ended);
+                yield break;
+            }
+            if (!thinkInBackground)
+            {
+                table.Session.WaitForMessage(TimeSpan.FromMilliseconds(OnlineFrameWaitMs));
+                yield return Wait.EndOfFrame;
+            }
+            // The window sleeps meanwhile: a message from the server wakes it, and its frame reads it.
+            else yield return Wait.WhenDrawn(() => control.isGameCompleted || IsStale(turn) || table.HasNext || table.CaughtUp(control) || table.OutOfStep);
         }
     }
 }

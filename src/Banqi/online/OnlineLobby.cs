@@ -25,6 +25,8 @@ public sealed class OnlineLobby : IDisposable
     private (int Main, int Increment)? _clock;
 
     public OnlineSession? Session => _session;
+    /// <summary>Wakes the game when the server has said something (the menu and the match read it on a frame).</summary>
+    public Action? Wake { get; set; }
     /// <summary>The code of the table the player sits at, to pass on to a friend.</summary>
     public string? Code { get; private set; }
     /// <summary>The table, once both players sit at it; the match scene takes it.</summary>
@@ -45,7 +47,7 @@ public sealed class OnlineLobby : IDisposable
         _request = request;
         _joinCode = code?.Trim().ToUpperInvariant();
         _askedOn = -1;
-        _session = new OnlineSession(server, name, key);
+        _session = new OnlineSession(server, name, key) { Arrived = Wake };
         _session.Start();
         Status = ("Online Connecting", server.Authority);
     }

@@ -201,7 +201,11 @@ public sealed class OnlineSession : IDisposable
     {
         _inbox.Enqueue(message);
         _arrived.Release();
+        Arrived?.Invoke();
     }
+
+    /// <summary>Called on the worker when a message has come: a window asleep is woken to read it.</summary>
+    public Action? Arrived { get; set; }
 
     private async Task SendNow(ClientWebSocket socket, JsonObject message, CancellationToken stop)
     {

@@ -170,6 +170,9 @@ public sealed class OnlineTable
     /// <summary>Whether the board has played every action the server acknowledged.</summary>
     public bool CaughtUp(GameControl control) => _incoming.Count == 0 && Ended is { } e && control.history.Count >= e.seq;
 
+    /// <summary>An acknowledged action waits to be played here.</summary>
+    public bool HasNext => _incoming.Count > 0;
+
     /// <summary>The player's own last action waits to be acknowledged.</summary>
     public bool Unacknowledged => _pending != null;
 

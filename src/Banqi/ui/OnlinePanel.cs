@@ -35,6 +35,8 @@ public sealed class OnlinePanel : Behaviour
 
     protected override void OnEnable()
     {
+        var engine = Engine.Engine.Current;
+        _lobby.Wake = engine.RequestFrameFromAnyThread;
         ShowClock();
         name.Text = GameState.share.onlineName;
         server.Text = GameState.share.onlineServer;

@@ -7,7 +7,7 @@ namespace Banqi.Tests.Online;
 internal static class OnlineBot
 {
     /// <summary>A bot at the table: random legal actions of its side, each state answered once; returns when the match is over.</summary>
-    public static async Task<JsonObject> Plays(Func<Task<OnlineClient>> connect, string code, int side, CancellationToken stop)
+    public static async Task<JsonObject> Plays(Func<Task<OnlineClient>> connect, string code, int side, CancellationToken stop, int resignAt = -1)
     {
         var rng = new Random(7);
         int acted = -1;
@@ -43,6 +43,13 @@ internal static class OnlineBot
             // Nobody acts while the other seat is free.
             if (m["toMove"]!.GetValue<int>() != side || seq <= acted || m["players"]!.AsArray().Any(p => p is null)) continue;
             acted = seq;
+            if (resignAt >= 0 && seq >= resignAt)
+            {
+                // Gives up on its own turn, a moment into it: the other side is waiting for its action by then.
+                await Task.Delay(400, stop);
+                await bot.Send(new JsonObject { ["type"] = "resign", ["code"] = code });
+                continue;
+            }
             await Task.Delay(5, stop);
             string action = LoadTest.RandomAction(m["fen"]!.GetValue<string>(), rng);
             await bot.Send(new JsonObject { ["type"] = "act", ["code"] = code, ["seq"] = seq, ["action"] = action });

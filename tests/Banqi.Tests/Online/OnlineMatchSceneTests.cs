@@ -171,4 +171,29 @@ public sealed class OnlineMatchSceneTests : IAsyncLifetime
         Assert.Equal(end["seq"]!.GetValue<int>(), back.Control.history.Count);
         again.Session.Dispose();
     }
+
+    [Fact]
+    public async Task The_other_player_resigning_on_their_own_turn_ends_the_match_as_a_win()
+    {
+        using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var bot = await OnlineClient.Connect(_server, "Bot");
+        await bot.Send(new JsonObject { ["type"] = "create" });
+        var table = await bot.Next("table");
+        string code = table["code"]!.GetValue<string>();
+        int botSide = table["side"]!.GetValue<int>();
+        await bot.DisposeAsync();
+        using var lobby = new OnlineLobby();
+        lobby.Start(Address, "Di", OnlineIdentity.New(), LobbyRequest.Join, code);
+        var seated = Seat(lobby);
+        var botRun = OnlineBot.Plays(() => OnlineClient.Connect(Address, "Bot"), code, botSide, stop.Token, resignAt: 4);
+        using var m = new MatchDriver(mode: 0, seed: 6, before: _ => OnlineTable.Pending = seated);
+        var rng = new Random(8);
+        for (int turn = 0; turn < 6 && !m.Control.isGameCompleted; turn++) PlayerActs(m, rng);
+        Assert.True(m.Host.RunUntil(() => m.Control.isGameCompleted, 30), "the other player's resignation did not end the match");
+        var end = await botRun;
+        Assert.Equal("resigned", end["reason"]!.GetValue<string>());
+        Assert.Equal(seated.You, m.Control.outcome!.Value.winner);
+        Assert.Equal("You Win", m.Ui.ResultKey);
+        seated.Session.Dispose();
+    }
 }
