@@ -251,9 +251,7 @@ public sealed class OnlineServer : IAsyncDisposable
         c.Send(new JsonObject { ["type"] = "welcome", ["version"] = Version, ["player"] = id, ["name"] = name });
     }
 
-    public static bool ValidName(string? name) =>
-        name != null && name.Trim().Length == name.Length && name.Length is >= 1 and <= 20 &&
-        name.All(ch => char.IsLetterOrDigit(ch) || ch is ' ' or '-' or '_');
+    public static bool ValidName(string? name) => Banqi.Online.OnlineNames.Valid(name);
 
     private void Create(Connection c, JsonObject m)
     {

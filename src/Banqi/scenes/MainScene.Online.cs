@@ -17,7 +17,7 @@ public static partial class MainScene
         var online = panel.AddComponent<OnlinePanel>();
         var nameRow = UiKit.Group(panel, "Online Name Row", Anchor.Top, Vector2.Zero, FieldRow);
         UiKit.Label(nameRow.gameObject, "Online Name Caption", "Online Name", Anchor.Left, Vector2.Zero, new Vector2(130, 50), 22, UiKit.CaptionInk, TextAlign.Left);
-        online.name = Field(nameRow.gameObject, "Online Name Field", "Online Name Placeholder", new Vector2(266, 50), 20, OnlinePanel.NameChar, upper: false);
+        online.name = Field(nameRow.gameObject, "Online Name Field", "Online Name Placeholder", new Vector2(266, 50), Banqi.Online.OnlineNames.MaxLength, OnlinePanel.NameChar, upper: false);
         var serverRow = UiKit.Group(panel, "Online Server Row", Anchor.Top, Vector2.Zero, FieldRow);
         UiKit.Label(serverRow.gameObject, "Online Server Caption", "Online Server", Anchor.Left, Vector2.Zero, new Vector2(130, 50), 22, UiKit.CaptionInk, TextAlign.Left);
         online.server = Field(serverRow.gameObject, "Online Server Field", null, new Vector2(266, 50), 200, c => !char.IsWhiteSpace(c), upper: false);

@@ -145,11 +145,9 @@ public sealed class OnlinePanel : Behaviour
         return true;
     }
 
-    /// <summary>What the server takes as a name: 1 to 20 letters, digits, spaces, '-' or '_', no space at either end.</summary>
-    public static bool ValidName(string? name) =>
-        name is { Length: >= 1 and <= 20 } && name.Trim() == name && name.All(NameChar);
+    public static bool ValidName(string? name) => OnlineNames.Valid(name);
 
-    public static bool NameChar(char c) => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_';
+    public static bool NameChar(char c) => OnlineNames.Allowed(c);
 
     private static (int Main, int Increment)? ChosenClock => Clocks[Math.Clamp(GameState.share.onlineClock, 0, Clocks.Length - 1)];
 
