@@ -194,6 +194,9 @@ public sealed class OnlineMatchSceneTests : IAsyncLifetime
         Assert.Equal("resigned", end["reason"]!.GetValue<string>());
         Assert.Equal(seated.You, m.Control.outcome!.Value.winner);
         Assert.Equal("You Win", m.Ui.ResultKey);
+        // The next match is found where this one was: Play Again opens the Online panel.
+        m.Host.Click(m.Ui.completePlayAgainButton!);
+        Assert.True(m.Host.RunUntil(() => m.Host.Engine.Scenes.CurrentName == "MainScene" && Banqi.Tests.Ui.MenuDriver.IsShown("Online Menu"), 10));
         seated.Session.Dispose();
     }
 }
