@@ -52,8 +52,6 @@ public sealed class OnlineTable
     private readonly Queue<string> _incoming = new();
     // The player's action sent and not yet acknowledged: its text, its number, the connection it went on.
     private (string text, int seq, int epoch, bool open, BoardCell cell)? _pending;
-    // The server said the match is over; its deal waits for the board to catch up.
-
     /// <summary>Actions the board has or will have: those played plus those waiting.</summary>
     private int Known(GameControl c) => c.history.Count + _incoming.Count;
 
