@@ -59,7 +59,9 @@ public sealed class OnlineServer : IAsyncDisposable
         string? postgres = null, TimeSpan? endedKept = null)
     {
         Directory.CreateDirectory(dataDirectory);
-        var builder = WebApplication.CreateSlimBuilder();
+        // The settings files are read once: watching them for changes watched the whole working
+        // folder, and with the store in it every write to the database was an event to handle.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = ["--hostBuilder:reloadConfigOnChange=false"] });
         builder.WebHost.UseUrls(urls);
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
@@ -195,7 +197,7 @@ public sealed class OnlineServer : IAsyncDisposable
                 return;
             }
             if (r.MessageType != WebSocketMessageType.Text) { Refuse(c, "bad-json", "messages are JSON text"); continue; }
-            try { await Handle(c, Encoding.UTF8.GetString(buffer, 0, length)); }
+            try { await Handle(c, buffer.AsMemory(0, length)); }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 // A fault of ours stays with this message: the connection and every other table go on.
@@ -211,11 +213,23 @@ public sealed class OnlineServer : IAsyncDisposable
         c.Send(new JsonObject { ["type"] = "error", ["code"] = code, ["why"] = why });
     }
 
-    private Task Handle(Connection c, string text)
+    /// <summary>Read straight from the received bytes into a pooled document: no tree of nodes for each message.</summary>
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
+    private async Task Handle(Connection c, ReadOnlyMemory<byte> bytes)
     {
-        JsonObject message;
-        try { message = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object"); }
-        catch (JsonException) { Refuse(c, "bad-json", "not a JSON object"); return Task.CompletedTask; }
+        JsonDocument document;
+        try { document = JsonDocument.Parse(bytes, Strict); }
+        catch (JsonException) { Refuse(c, "bad-json", "not a JSON object"); return; }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object) { Refuse(c, "bad-json", "not a JSON object"); return; }
+            await Handle(c, document.RootElement);
+        }
+    }
+
+    private Task Handle(Connection c, JsonElement message)
+    {
         string? type = Text(message, "type");
         if (type != "hello" && c.Player == null) { Refuse(c, "no-hello", "say hello first"); return Task.CompletedTask; }
         switch (type)
@@ -227,15 +241,15 @@ public sealed class OnlineServer : IAsyncDisposable
             case "act": return Act(c, message);
             case "resign": Resign(c, Text(message, "code")); break;
             case "offer-draw": Draw(c, Text(message, "code"), offer: true, accept: false); break;
-            case "answer-draw": Draw(c, Text(message, "code"), offer: false, accept: message["accept"] is JsonValue a && a.TryGetValue(out bool yes) && yes); break;
+            case "answer-draw": Draw(c, Text(message, "code"), offer: false, accept: message.TryGetProperty("accept", out var a) && a.ValueKind == JsonValueKind.True); break;
             default: Refuse(c, "unknown-type", $"no message of type \"{Clip(type)}\""); break;
         }
         return Task.CompletedTask;
     }
 
-    private void Hello(Connection c, JsonObject m)
+    private void Hello(Connection c, JsonElement m)
     {
-        if (m["version"] is not JsonValue v || !v.TryGetValue(out int version) || version != Version)
+        if (!m.TryGetProperty("version", out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int version) || version != Version)
         {
             Refuse(c, "version", $"this server speaks version {Version}");
             return;
@@ -253,15 +267,16 @@ public sealed class OnlineServer : IAsyncDisposable
 
     public static bool ValidName(string? name) => Banqi.Online.OnlineNames.Valid(name);
 
-    private void Create(Connection c, JsonObject m)
+    private void Create(Connection c, JsonElement m)
     {
         int mainMs = 0, incrementMs = 0;
-        if (m["clock"] is { } clock)
+        if (m.TryGetProperty("clock", out var clock) && clock.ValueKind != JsonValueKind.Null)
         {
             // A clock of main time and increment, in seconds: up to two hours, and up to a minute a move.
             double main = 0, increment = 0;
-            bool ok = clock is JsonObject o && o["main"] is JsonValue mv && mv.TryGetValue(out main) && main is >= 1 and <= 7200 &&
-                (o["increment"] is null || (o["increment"] is JsonValue iv && iv.TryGetValue(out increment) && increment is >= 0 and <= 60));
+            bool ok = clock.ValueKind == JsonValueKind.Object && Number(clock, "main", out main) && main is >= 1 and <= 7200 &&
+                (!clock.TryGetProperty("increment", out var iv) || iv.ValueKind == JsonValueKind.Null
+                    || (Number(clock, "increment", out increment) && increment is >= 0 and <= 60));
             if (!ok)
             {
                 Refuse(c, "bad-clock", "a clock is {\"main\": 1-7200, \"increment\": 0-60} in seconds");
@@ -362,7 +377,7 @@ public sealed class OnlineServer : IAsyncDisposable
         }
     }
 
-    private async Task Act(Connection c, JsonObject m)
+    private async Task Act(Connection c, JsonElement m)
     {
         if (Find(c, Text(m, "code")) is not { } table) return;
         Task stored;
@@ -370,7 +385,7 @@ public sealed class OnlineServer : IAsyncDisposable
         {
             int side = table.SideOf(c.Player!.Value);
             if (side < 0) { Refuse(c, "not-seated", "you have no seat at this table"); return; }
-            if (m["seq"] is not JsonValue sv || !sv.TryGetValue(out int seq)) { Refuse(c, "bad-seq", "\"seq\" is the number of actions so far"); return; }
+            if (!m.TryGetProperty("seq", out var sv) || sv.ValueKind != JsonValueKind.Number || !sv.TryGetInt32(out int seq)) { Refuse(c, "bad-seq", "\"seq\" is the number of actions so far"); return; }
             if (table.TryAct(side, seq, Text(m, "action") ?? "", out var entry) is { } error)
             {
                 Refuse(c, error.Code, error.Why);
@@ -431,8 +446,11 @@ public sealed class OnlineServer : IAsyncDisposable
     public byte[] StateBytes(ServerTable table, int side, bool withActions = false)
     {
         var now = table.Now;
-        using var buffer = new PooledBuffer();
-        using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+        // One writer and buffer per thread, used again for every message.
+        var buffer = t_buffer ??= new PooledBuffer();
+        buffer.Clear();
+        var w = t_writer ??= new Utf8JsonWriter(buffer);
+        w.Reset(buffer);
         {
             w.WriteStartObject();
             w.WriteString("type", "state");
@@ -440,7 +458,7 @@ public sealed class OnlineServer : IAsyncDisposable
             w.WriteNumber("seq", table.History.Count);
             w.WriteNumber("you", side);
             w.WriteNumber("toMove", now.sideToMove);
-            w.WriteString("fen", PublicPosition.Of(now).ToFen());
+            w.WriteString("fen", table.PublicFen);
             if (table.History.Last is { } last) w.WriteString("last", last.ActionText); else w.WriteNull("last");
             w.WriteStartArray("players");
             foreach (var name in table.Names) if (name != null) w.WriteStringValue(name); else w.WriteNullValue();
@@ -486,15 +504,21 @@ public sealed class OnlineServer : IAsyncDisposable
                 w.WriteEndArray();
             }
             w.WriteEndObject();
+            w.Flush();
         }
         return buffer.ToArray();
     }
 
-    /// <summary>A growing buffer of pooled arrays for one message; the bytes are copied out once.</summary>
-    private sealed class PooledBuffer : System.Buffers.IBufferWriter<byte>, IDisposable
+    [ThreadStatic] private static PooledBuffer? t_buffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+
+    /// <summary>A growing buffer for messages, kept by its thread; the bytes of each are copied out once.</summary>
+    private sealed class PooledBuffer : System.Buffers.IBufferWriter<byte>
     {
-        private byte[] _array = System.Buffers.ArrayPool<byte>.Shared.Rent(1024);
+        private byte[] _array = new byte[1024];
         private int _length;
+
+        public void Clear() => _length = 0;
 
         public void Advance(int count) => _length += count;
 
@@ -513,15 +537,12 @@ public sealed class OnlineServer : IAsyncDisposable
         private void Grow(int sizeHint)
         {
             if (_array.Length - _length >= Math.Max(sizeHint, 1)) return;
-            var bigger = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(_array.Length * 2, _length + sizeHint));
+            var bigger = new byte[Math.Max(_array.Length * 2, _length + sizeHint)];
             _array.AsSpan(0, _length).CopyTo(bigger);
-            System.Buffers.ArrayPool<byte>.Shared.Return(_array);
             _array = bigger;
         }
 
         public byte[] ToArray() => _array.AsSpan(0, _length).ToArray();
-
-        public void Dispose() => System.Buffers.ArrayPool<byte>.Shared.Return(_array);
     }
 
     private void Broadcast(ServerTable table, Connection? except = null)
@@ -535,7 +556,14 @@ public sealed class OnlineServer : IAsyncDisposable
         }
     }
 
-    private static string? Text(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+    private static string? Text(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static bool Number(JsonElement o, string name, out double value)
+    {
+        value = 0;
+        return o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out value);
+    }
 
     private static string Clip(string? text) => text == null ? "" : text.Length <= 24 ? text : text[..24] + "…";
 
@@ -555,6 +583,10 @@ public sealed class OnlineServer : IAsyncDisposable
         public string Peer { get; } = peer;
         public long? Player { get; set; }
         public string? Name { get; set; }
+        // What waits to be sent, in order. One sender at a time drains it and stops when it is
+        // empty, so a message costs a queue slot rather than a chain of continuations.
+        private readonly Queue<byte[]> _queue = new();
+        private bool _draining;
         private Task _sending = Task.CompletedTask;
         private readonly object _order = new();
 
@@ -563,12 +595,31 @@ public sealed class OnlineServer : IAsyncDisposable
         public void Send(byte[] bytes)
         {
             lock (_order)
-                _sending = _sending.ContinueWith(async _ =>
-                {
-                    if (Socket.State == WebSocketState.Open)
-                        try { await Socket.SendAsync(bytes, WebSocketMessageType.Text, true, CancellationToken.None); }
-                        catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException) { }
-                }, TaskScheduler.Default).Unwrap();
+            {
+                _queue.Enqueue(bytes);
+                if (_draining) return;
+                _draining = true;
+                _sending = Drain();
+            }
+        }
+
+        private async Task Drain()
+        {
+            // Off the caller's thread (and out of its locks) before the first send.
+            await Task.Yield();
+            while (true)
+            {
+                byte[]? next;
+                lock (_order)
+                    if (!_queue.TryDequeue(out next))
+                    {
+                        _draining = false;
+                        return;
+                    }
+                if (Socket.State == WebSocketState.Open)
+                    try { await Socket.SendAsync(next, WebSocketMessageType.Text, true, CancellationToken.None); }
+                    catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException) { }
+            }
         }
 
         public async Task CloseAsync(WebSocketCloseStatus status, string why)

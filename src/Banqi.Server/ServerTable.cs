@@ -93,6 +93,18 @@ public sealed class ServerTable
         ClockMainMs = ClockMainMs, ClockIncrementMs = ClockIncrementMs,
     };
 
+    /// <summary>The board as both players may see it, in the protocol's notation; worked out once an action.</summary>
+    public string PublicFen
+    {
+        get
+        {
+            if (_fenAt != History.Count || _fen == null) (_fen, _fenAt) = (PublicPosition.Of(Now).ToFen(), History.Count);
+            return _fen;
+        }
+    }
+    private string? _fen;
+    private int _fenAt = -1;
+
     public bool IsFull => Seats[0] != null && Seats[1] != null;
     public int SideOf(long player) => Seats[0] == player ? 0 : Seats[1] == player ? 1 : -1;
 

@@ -103,7 +103,11 @@ public sealed class PublicPosition : ISquares
     /// </summary>
     public string ToFen()
     {
-        var text = new StringBuilder(80);
+        // Written into a buffer on the stack: a server writes one for every action of every table.
+        int letters = 0;
+        foreach (int h in hidden) letters += Math.Max(0, h);
+        Span<char> text = letters <= 128 ? stackalloc char[256] : new char[128 + letters];
+        int n = 0;
         for (int z = Rules.Rows - 1; z >= 0; z--)
         {
             int run = 0;
@@ -111,21 +115,28 @@ public sealed class PublicPosition : ISquares
             {
                 var s = At(x, z);
                 if (s.IsEmpty) { run++; continue; }
-                if (run > 0) text.Append((char)('0' + run));
+                if (run > 0) text[n++] = (char)('0' + run);
                 run = 0;
-                text.Append(s.IsFaceDown ? '?' : Notation.Letter(s.Piece));
+                text[n++] = s.IsFaceDown ? '?' : Notation.Letter(s.Piece);
             }
-            if (run > 0) text.Append((char)('0' + run));
-            if (z > 0) text.Append('/');
+            if (run > 0) text[n++] = (char)('0' + run);
+            if (z > 0) text[n++] = '/';
         }
-        text.Append(sideToMove == 0 ? " r " : " b ").Append(drawCount).Append(" hidden ");
-        int before = text.Length;
+        foreach (char ch in sideToMove == 0 ? " r " : " b ") text[n++] = ch;
+        drawCount.TryFormat(text[n..], out int digits, provider: System.Globalization.CultureInfo.InvariantCulture);
+        n += digits;
+        foreach (char ch in " hidden ") text[n++] = ch;
+        int before = n;
         for (int side = 0; side < 2; side++)
             for (int r = 0; r < 7; r++)
-                text.Append(Notation.Letter(new PieceKind(side, r)), hidden[side * 7 + r]);
-        if (text.Length == before) text.Append('-');
-        if (chain is { } c) text.Append(" chain ").Append(c.Name);
-        return text.ToString();
+                for (int k = hidden[side * 7 + r]; k > 0; k--) text[n++] = Notation.Letter(new PieceKind(side, r));
+        if (n == before) text[n++] = '-';
+        if (chain is { } c)
+        {
+            foreach (char ch in " chain ") text[n++] = ch;
+            foreach (char ch in c.Name) text[n++] = ch;
+        }
+        return new string(text[..n]);
     }
 
     /// <summary>Reads the words of a position in the protocol's form; null with why when they are not one.</summary>

@@ -70,6 +70,9 @@ public sealed class OnlineServerTests : IAsyncLifetime
     [InlineData("[1,2]", "bad-json")]
     [InlineData("{\"type\":\"dance\"}", "unknown-type")]
     [InlineData("{\"type\":\"join\",\"code\":\"NOPE99\"}", "no-table")]
+    // Two values for one name would leave it to the reader which one counts.
+    [InlineData("{\"type\":\"join\",\"type\":\"create\"}", "bad-json")]
+    [InlineData("{\"type\":\"create\",\"clock\":{\"main\":\"300\"}}", "bad-clock")]
     public async Task Bad_messages_get_an_error_and_the_connection_goes_on(string text, string code)
     {
         await using var c = await OnlineClient.Connect(_server, "Cy");

@@ -172,15 +172,22 @@ public static class Rules
     {
         var piece = board.At(from.x, from.z);
         if (!piece.IsUp) return false;
-        var found = new List<MatchAction>();
+        var found = t_captures ??= new List<MatchAction>();
+        found.Clear();
         AddMoves(board, piece.Side, from, found, rules, capturesOnly: true);
         return found.Count > 0;
     }
 
+    // Scratch lists of the yes-or-no questions: a server asks them after every action of every
+    // table, and a new list each time was most of what it allocated. One per thread, one per question.
+    [ThreadStatic] private static List<MatchAction>? t_captures;
+    [ThreadStatic] private static List<MatchAction>? t_actions;
+
     /// <summary>Has the side any action at all?</summary>
     public static bool HasAction<T>(T board, int side, RuleSet rules = default, BoardCell? chain = null) where T : ISquares
     {
-        var all = new List<MatchAction>();
+        var all = t_actions ??= new List<MatchAction>();
+        all.Clear();
         Collect(board, side, all, rules, chain);
         return all.Count > 0;
     }
