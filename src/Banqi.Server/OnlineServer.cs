@@ -1,4 +1,4 @@
-using System.Net.WebSockets;
+using Microsoft.AspNetCore.Connections;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -6,7 +6,6 @@ using System.Text.Json.Nodes;
 using Banqi.Core;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
 namespace Banqi.Server;
@@ -62,16 +61,30 @@ public sealed class OnlineServer : IAsyncDisposable
         // The settings files are read once: watching them for changes watched the whole working
         // folder, and with the store in it every write to the database was an event to handle.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = ["--hostBuilder:reloadConfigOnChange=false"] });
-        builder.WebHost.UseUrls(urls);
+        var endpoints = Endpoints(urls);
+        OnlineServer? server = null;
+        // Every endpoint speaks WebSockets on its connections straight away (see FrameSocket),
+        // behind Kestrel's TLS for https addresses.
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            foreach (var (https, address, port) in endpoints)
+            {
+                void Configure(Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions listen)
+                {
+                    if (https) listen.UseHttps();
+                    listen.Run(connection => server!.Accept(connection));
+                }
+                if (address == null) kestrel.ListenLocalhost(port, Configure);
+                else kestrel.Listen(address, port, Configure);
+            }
+        });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         var app = builder.Build();
         IMatchStore store = postgres != null ? new PostgresStore(postgres) : new SqliteStore(Path.Combine(dataDirectory, "banqi-server.db"));
-        var server = new OnlineServer(app, store, absentLimit ?? TimeSpan.FromMinutes(2)) { EndedKept = endedKept ?? TimeSpan.FromMinutes(2) };
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
-        app.Map("/v1", server.Accept);
+        server = new OnlineServer(app, store, absentLimit ?? TimeSpan.FromMinutes(2)) { EndedKept = endedKept ?? TimeSpan.FromMinutes(2) };
         await app.StartAsync(cancel);
         // Tables restored from the store start with both players away: their time runs from now.
         foreach (var t in server._tables.Values)
@@ -81,13 +94,48 @@ public sealed class OnlineServer : IAsyncDisposable
         return server;
     }
 
+    /// <summary>
+    /// The addresses to listen on, "http://127.0.0.1:7420;https://0.0.0.0:443" and the like: an IP
+    /// address, "localhost" (both loopbacks; null here), or "*" / "+" for every address.
+    /// </summary>
+    public static List<(bool Https, System.Net.IPAddress? Address, int Port)> Endpoints(string urls)
+    {
+        var found = new List<(bool, System.Net.IPAddress?, int)>();
+        foreach (var url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(url, @"^(https?)://(\[[0-9A-Fa-f:.]+\]|[^:/\[\]]+)(?::(\d{1,5}))?/?$");
+            if (!m.Success) throw new ArgumentException($"\"{url}\" is not an address to listen on (http:// or https://, a host and a port)");
+            bool https = m.Groups[1].Value == "https";
+            int port = m.Groups[3].Success ? int.Parse(m.Groups[3].Value) : https ? 443 : 80;
+            if (port > 65535) throw new ArgumentException($"{port} is not a port");
+            string host = m.Groups[2].Value.Trim('[', ']');
+            System.Net.IPAddress? address = host switch
+            {
+                "localhost" => null,
+                "*" or "+" => System.Net.IPAddress.IPv6Any,
+                _ => System.Net.IPAddress.TryParse(host, out var ip) ? ip
+                    : throw new ArgumentException($"\"{host}\" is not an IP address: listen on an address of this computer, \"localhost\" or \"*\""),
+            };
+            found.Add((https, address, port));
+        }
+        if (found.Count == 0) throw new ArgumentException("no address to listen on");
+        return found;
+    }
+
     /// <summary>Once a second: a side away past the limit loses, and both are told.</summary>
     private async Task WatchAbsent(CancellationToken stop)
     {
+        var lastPing = DateTime.UtcNow;
         while (!stop.IsCancellationRequested)
         {
             try { await Task.Delay(TimeSpan.FromMilliseconds(250), stop); }
             catch (OperationCanceledException) { return; }
+            // A ping to every connection now and then keeps idle ones open through routers that forget them.
+            if (DateTime.UtcNow - lastPing > PingEvery)
+            {
+                lastPing = DateTime.UtcNow;
+                foreach (var c in _connections.Keys) c.Link.Ping();
+            }
             List<ServerTable> tables;
             lock (_lobby)
             {
@@ -124,24 +172,39 @@ public sealed class OnlineServer : IAsyncDisposable
     /// <summary>The addresses it listens on, with the ports the system gave.</summary>
     public IReadOnlyList<string> Urls => _app.Urls.ToList();
 
-    private async Task Accept(HttpContext http)
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Connection, byte> _connections = new();
+    private static readonly TimeSpan PingEvery = TimeSpan.FromSeconds(20);
+    /// <summary>A client that connects and says nothing is let go after this.</summary>
+    private static readonly TimeSpan HandshakeLimit = TimeSpan.FromSeconds(10);
+
+    private async Task Accept(Microsoft.AspNetCore.Connections.ConnectionContext context)
     {
-        if (!http.WebSockets.IsWebSocketRequest)
+        string peer = (context.RemoteEndPoint as System.Net.IPEndPoint)?.Address.ToString() ?? "?";
+        FrameSocket? link;
+        using (var limit = CancellationTokenSource.CreateLinkedTokenSource(context.ConnectionClosed))
         {
-            http.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return;
+            limit.CancelAfter(HandshakeLimit);
+            try { link = await FrameSocket.AcceptAsync(context, "/v1", limit.Token); }
+            catch (Exception ex) when (ex is OperationCanceledException or IOException or InvalidOperationException)
+            {
+                _log.LogInformation("Connection from {Peer} ended before its handshake: {Why}", peer, ex.GetType().Name);
+                return;
+            }
         }
-        using var socket = await http.WebSockets.AcceptWebSocketAsync();
-        var connection = new Connection(socket, http.Connection.RemoteIpAddress?.ToString() ?? "?");
-        try { await Serve(connection, http.RequestAborted); }
-        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException)
+        if (link == null) return;
+        var connection = new Connection(link, peer);
+        _connections[connection] = 0;
+        try { await Serve(connection, context.ConnectionClosed); }
+        catch (Exception ex) when (ex is OperationCanceledException or IOException or InvalidOperationException)
         {
             _log.LogInformation("Connection from {Peer} ended: {Why}", connection.Peer, ex.GetType().Name);
         }
         finally
         {
+            _connections.TryRemove(connection, out _);
             lock (_lobby) _waiting.RemoveAll(w => w.Who == connection);
             Left(connection);
+            await link.EndAsync();
         }
     }
 
@@ -170,40 +233,54 @@ public sealed class OnlineServer : IAsyncDisposable
 
     private async Task Serve(Connection c, CancellationToken cancel)
     {
-        var buffer = new byte[MaxMessageBytes + 1];
+        var buffer = new byte[MaxMessageBytes];
         var window = System.Diagnostics.Stopwatch.StartNew();
         int inWindow = 0;
-        while (c.Socket.State == WebSocketState.Open)
+        var input = c.Link.Input;
+        while (true)
         {
-            int length = 0;
-            ValueWebSocketReceiveResult r;
-            do
+            var read = await input.ReadAsync(cancel);
+            var data = read.Buffer;
+            try
             {
-                r = await c.Socket.ReceiveAsync(buffer.AsMemory(length, buffer.Length - length), cancel);
-                if (r.MessageType == WebSocketMessageType.Close) { await c.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye"); return; }
-                length += r.Count;
-                if (length > MaxMessageBytes)
+                while (c.Link.TryRead(ref data, buffer, out var kind, out int length))
                 {
-                    Refuse(c, "too-big", $"a message is at most {MaxMessageBytes} bytes");
-                    await c.CloseAsync(WebSocketCloseStatus.MessageTooBig, "too big");
-                    return;
+                    switch (kind)
+                    {
+                        case FrameSocket.Kind.Close:
+                            await c.Link.CloseAsync(1000, "bye");
+                            return;
+                        case FrameSocket.Kind.Broken:
+                            _log.LogInformation("Refused broken-frame from {Peer}: not a WebSocket frame", c.Peer);
+                            await c.Link.CloseAsync(1002, "protocol error");
+                            return;
+                        case FrameSocket.Kind.TooBig:
+                            Refuse(c, "too-big", $"a message is at most {MaxMessageBytes} bytes");
+                            await c.Link.CloseAsync(1009, "too big");
+                            return;
+                    }
+                    if (window.ElapsedMilliseconds > 1000) { window.Restart(); inWindow = 0; }
+                    if (++inWindow > MaxMessagesPerSecond)
+                    {
+                        Refuse(c, "flood", $"more than {MaxMessagesPerSecond} messages in a second");
+                        await c.Link.CloseAsync(1008, "flood");
+                        return;
+                    }
+                    if (kind != FrameSocket.Kind.Text) { Refuse(c, "bad-json", "messages are JSON text"); continue; }
+                    try { await Handle(c, buffer.AsMemory(0, length)); }
+                    catch (Exception ex) when (ex is not OutOfMemoryException)
+                    {
+                        // A fault of ours stays with this message: the connection and every other table go on.
+                        _log.LogError("Message from {Peer} failed: {Error}", c.Peer, ex.Message);
+                        Refuse(c, "server", "the server could not handle this message");
+                    }
                 }
-            } while (!r.EndOfMessage);
-            if (window.ElapsedMilliseconds > 1000) { window.Restart(); inWindow = 0; }
-            if (++inWindow > MaxMessagesPerSecond)
-            {
-                Refuse(c, "flood", $"more than {MaxMessagesPerSecond} messages in a second");
-                await c.CloseAsync(WebSocketCloseStatus.PolicyViolation, "flood");
-                return;
             }
-            if (r.MessageType != WebSocketMessageType.Text) { Refuse(c, "bad-json", "messages are JSON text"); continue; }
-            try { await Handle(c, buffer.AsMemory(0, length)); }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
+            finally
             {
-                // A fault of ours stays with this message: the connection and every other table go on.
-                _log.LogError("Message from {Peer} failed: {Error}", c.Peer, ex.Message);
-                Refuse(c, "server", "the server could not handle this message");
+                input.AdvanceTo(data.Start, read.Buffer.End);
             }
+            if (read.IsCompleted || read.IsCanceled) return;
         }
     }
 
@@ -306,7 +383,7 @@ public sealed class OnlineServer : IAsyncDisposable
         Connection? partner = null;
         lock (_lobby)
         {
-            _waiting.RemoveAll(w => w.Who.Socket.State != WebSocketState.Open || w.Who == c);
+            _waiting.RemoveAll(w => !w.Who.Link.Open || w.Who == c);
             int best = -1;
             for (int i = 0; i < _waiting.Count; i++)
             {
@@ -576,59 +653,16 @@ public sealed class OnlineServer : IAsyncDisposable
         _store.Dispose();
     }
 
-    /// <summary>One client: its socket, who it said it is, and an ordered queue of what is sent to it.</summary>
-    private sealed class Connection(WebSocket socket, string peer)
+    /// <summary>One client: its socket and who it said it is.</summary>
+    private sealed class Connection(FrameSocket link, string peer)
     {
-        public WebSocket Socket { get; } = socket;
+        public FrameSocket Link { get; } = link;
         public string Peer { get; } = peer;
         public long? Player { get; set; }
         public string? Name { get; set; }
-        // What waits to be sent, in order. One sender at a time drains it and stops when it is
-        // empty, so a message costs a queue slot rather than a chain of continuations.
-        private readonly Queue<byte[]> _queue = new();
-        private bool _draining;
-        private Task _sending = Task.CompletedTask;
-        private readonly object _order = new();
 
-        public void Send(JsonObject message) => Send(Encoding.UTF8.GetBytes(message.ToJsonString()));
+        public void Send(JsonObject message) => Link.SendText(Encoding.UTF8.GetBytes(message.ToJsonString()));
 
-        public void Send(byte[] bytes)
-        {
-            lock (_order)
-            {
-                _queue.Enqueue(bytes);
-                if (_draining) return;
-                _draining = true;
-                _sending = Drain();
-            }
-        }
-
-        private async Task Drain()
-        {
-            // Off the caller's thread (and out of its locks) before the first send.
-            await Task.Yield();
-            while (true)
-            {
-                byte[]? next;
-                lock (_order)
-                    if (!_queue.TryDequeue(out next))
-                    {
-                        _draining = false;
-                        return;
-                    }
-                if (Socket.State == WebSocketState.Open)
-                    try { await Socket.SendAsync(next, WebSocketMessageType.Text, true, CancellationToken.None); }
-                    catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException) { }
-            }
-        }
-
-        public async Task CloseAsync(WebSocketCloseStatus status, string why)
-        {
-            Task pending;
-            lock (_order) pending = _sending;
-            await pending;
-            if (Socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                await Socket.CloseAsync(status, why, CancellationToken.None);
-        }
+        public void Send(byte[] bytes) => Link.SendText(bytes);
     }
 }
