@@ -178,7 +178,7 @@ public sealed class FrameSocket
             switch (op)
             {
                 case PingFrame:
-                    Send(PongFrame, target.ToArray());
+                    Send(PongFrame, target);
                     continue;
                 case PongFrame:
                     continue;
@@ -197,7 +197,7 @@ public sealed class FrameSocket
         }
     }
 
-    public void SendText(byte[] payload) => Send(TextFrame, payload);
+    public void SendText(ReadOnlySpan<byte> payload) => Send(TextFrame, payload);
 
     public void Ping() => Send(PingFrame, []);
 
@@ -222,14 +222,15 @@ public sealed class FrameSocket
     /// Writes a frame, in order with the others: straight into the connection's pipe, or after the
     /// ones that wait while the pipe is full (a slow reader).
     /// </summary>
-    private void Send(byte op, byte[] payload)
+    private void Send(byte op, ReadOnlySpan<byte> payload)
     {
         lock (_write)
         {
             if (_closed) return;
             if (_flushing)
             {
-                _pending.Enqueue((op, payload));
+                // Only a message that must wait gets bytes of its own.
+                _pending.Enqueue((op, payload.ToArray()));
                 return;
             }
             try
@@ -286,7 +287,7 @@ public sealed class FrameSocket
         }
     }
 
-    private void Write(byte op, byte[] payload)
+    private void Write(byte op, ReadOnlySpan<byte> payload)
     {
         int headLength = payload.Length < 126 ? 2 : payload.Length <= ushort.MaxValue ? 4 : 10;
         var span = _output.GetSpan(headLength + payload.Length);

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -108,18 +109,7 @@ public sealed class SqliteStore : IMatchStore
                 lock (_lock)
                 {
                     using var tx = _db.BeginTransaction();
-                    using var c = _db.CreateCommand();
-                    c.Transaction = tx;
-                    c.CommandText = "INSERT INTO actions (code, idx, text, clock_ms) VALUES ($c, $i, $t, $k)";
-                    var pc = c.Parameters.Add("$c", SqliteType.Text);
-                    var pi = c.Parameters.Add("$i", SqliteType.Integer);
-                    var pt = c.Parameters.Add("$t", SqliteType.Text);
-                    var pk = c.Parameters.Add("$k", SqliteType.Integer);
-                    foreach (var a in batch)
-                    {
-                        (pc.Value, pi.Value, pt.Value, pk.Value) = (a.Code, a.Index, a.Text, a.Clock is long k ? k : DBNull.Value);
-                        c.ExecuteNonQuery();
-                    }
+                    foreach (var a in batch) InsertAction(a.Code, a.Index, a.Text, a.Clock);
                     tx.Commit();
                 }
                 foreach (var a in batch) a.Done.TrySetResult();
@@ -129,6 +119,54 @@ public sealed class SqliteStore : IMatchStore
                 foreach (var a in batch) a.Done.TrySetException(ex);
             }
         }
+    }
+
+    private SQLitePCL.sqlite3_stmt? _insertAction;
+
+    /// <summary>
+    /// One stored action, through SQLite's own statement API: the command objects made a binder
+    /// object for every value of every row, a fifth of what the whole server allocated under load.
+    /// Runs under the store's lock, inside the writer's transaction.
+    /// </summary>
+    private void InsertAction(string code, int index, string text, long? clock)
+    {
+        var db = _db.Handle!;
+        if (_insertAction == null)
+            Check(SQLitePCL.raw.sqlite3_prepare_v2(db, "INSERT INTO actions (code, idx, text, clock_ms) VALUES (?1, ?2, ?3, ?4)", out _insertAction));
+        var stmt = _insertAction;
+        Span<byte> utf8 = stackalloc byte[256];
+        try
+        {
+            Check(SQLitePCL.raw.sqlite3_bind_text(stmt, 1, Utf8(code, utf8, out var codeBytes)));
+            Check(SQLitePCL.raw.sqlite3_bind_int64(stmt, 2, index));
+            Check(SQLitePCL.raw.sqlite3_bind_text(stmt, 3, Utf8(text, utf8[codeBytes..], out _)));
+            Check(clock is long k ? SQLitePCL.raw.sqlite3_bind_int64(stmt, 4, k) : SQLitePCL.raw.sqlite3_bind_null(stmt, 4));
+            int rc = SQLitePCL.raw.sqlite3_step(stmt);
+            if (rc != SQLitePCL.raw.SQLITE_DONE) Check(rc);
+        }
+        finally
+        {
+            SQLitePCL.raw.sqlite3_reset(stmt);
+            SQLitePCL.raw.sqlite3_clear_bindings(stmt);
+        }
+
+        void Check(int rc)
+        {
+            if (rc != SQLitePCL.raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, db);
+        }
+    }
+
+    /// <summary>The text as UTF-8 in the scratch space (a new array when it does not fit).</summary>
+    private static ReadOnlySpan<byte> Utf8(string text, Span<byte> scratch, out int used)
+    {
+        int need = Encoding.UTF8.GetByteCount(text);
+        if (need > scratch.Length)
+        {
+            used = 0;
+            return Encoding.UTF8.GetBytes(text);
+        }
+        used = Encoding.UTF8.GetBytes(text, scratch);
+        return scratch[..used];
     }
 
     private void Exec(string sql, params (string, object?)[] args)
@@ -240,6 +278,7 @@ public sealed class SqliteStore : IMatchStore
         _writer.Wait();
         _closing.Cancel();
         _checkpoints.Wait();
+        lock (_lock) _insertAction?.Dispose();
         Exec("PRAGMA wal_checkpoint(TRUNCATE)");
         _db.Dispose();
     }

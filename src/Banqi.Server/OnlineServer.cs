@@ -520,7 +520,10 @@ public sealed class OnlineServer : IAsyncDisposable
     /// The state message of a seat, written straight to bytes: it goes out twice for every action
     /// of every table, and a tree of nodes for each kept the collector busy under load.
     /// </summary>
-    public byte[] StateBytes(ServerTable table, int side, bool withActions = false)
+    public byte[] StateBytes(ServerTable table, int side, bool withActions = false) => WriteState(table, side, withActions).ToArray();
+
+    /// <summary>The state message written into this thread's buffer: good until the thread writes the next one.</summary>
+    private ReadOnlySpan<byte> WriteState(ServerTable table, int side, bool withActions = false)
     {
         var now = table.Now;
         // One writer and buffer per thread, used again for every message.
@@ -583,7 +586,7 @@ public sealed class OnlineServer : IAsyncDisposable
             w.WriteEndObject();
             w.Flush();
         }
-        return buffer.ToArray();
+        return buffer.Written;
     }
 
     [ThreadStatic] private static PooledBuffer? t_buffer;
@@ -619,7 +622,7 @@ public sealed class OnlineServer : IAsyncDisposable
             _array = bigger;
         }
 
-        public byte[] ToArray() => _array.AsSpan(0, _length).ToArray();
+        public ReadOnlySpan<byte> Written => _array.AsSpan(0, _length);
     }
 
     private void Broadcast(ServerTable table, Connection? except = null)
@@ -629,7 +632,8 @@ public sealed class OnlineServer : IAsyncDisposable
         foreach (var c in list)
         {
             int side = c.Player is long p ? table.SideOf(p) : -1;
-            if (side >= 0 && c != except) c.Send(StateBytes(table, side));
+            // Written straight into the connection's pipe, with no copy of its own.
+            if (side >= 0 && c != except) c.Link.SendText(WriteState(table, side));
         }
     }
 
