@@ -45,7 +45,7 @@ public static class ServerCommand
         Banqi.Server.OnlineServer server;
         try { server = await Banqi.Server.OnlineServer.StartAsync(urls, dataDirectory, stop, postgres: postgres); }
         catch (Exception ex) when (ex is IOException or UriFormatException or InvalidOperationException or UnauthorizedAccessException or ArgumentException
-            or System.Data.Common.DbException)
+            or System.Data.Common.DbException or System.Security.Cryptography.CryptographicException)
         {
             Console.Error.WriteLine($"The server could not start on {urls}: {ex.Message}");
             return 1;

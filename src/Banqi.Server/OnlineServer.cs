@@ -65,13 +65,17 @@ public sealed class OnlineServer : IAsyncDisposable
         OnlineServer? server = null;
         // Every endpoint speaks WebSockets on its connections straight away (see FrameSocket),
         // behind Kestrel's TLS for https addresses.
+        var certificate = endpoints.Any(e => e.Https) ? Certificate(builder.Configuration) : null;
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             foreach (var (https, address, port) in endpoints)
             {
                 void Configure(Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions listen)
                 {
-                    if (https) listen.UseHttps();
+                    // HTTP/1.1 only, so TLS offers no other protocol to the client.
+                    listen.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http1;
+                    if (https && certificate != null) listen.UseHttps(certificate);
+                    else if (https) listen.UseHttps();
                     listen.Run(connection => server!.Accept(connection));
                 }
                 if (address == null) kestrel.ListenLocalhost(port, Configure);
@@ -92,6 +96,23 @@ public sealed class OnlineServer : IAsyncDisposable
                 if (t.Seats[s] != null && t.Result == null) t.AbsentSince[s] = DateTime.UtcNow;
         server._watch = server.WatchAbsent(server._stopping.Token);
         return server;
+    }
+
+    /// <summary>
+    /// The certificate of Kestrel's settings (Kestrel:Certificates:Default: Path and Password of a
+    /// PKCS#12 file, or Path and KeyPath of PEM files); null when none is set, and Kestrel's own
+    /// default (the development certificate) applies.
+    /// </summary>
+    private static System.Security.Cryptography.X509Certificates.X509Certificate2? Certificate(Microsoft.Extensions.Configuration.IConfiguration settings)
+    {
+        var section = settings.GetSection("Kestrel:Certificates:Default");
+        string? path = section["Path"], keyPath = section["KeyPath"], password = section["Password"];
+        if (string.IsNullOrEmpty(path)) return null;
+        if (!string.IsNullOrEmpty(keyPath))
+            return password is { Length: > 0 }
+                ? System.Security.Cryptography.X509Certificates.X509Certificate2.CreateFromEncryptedPemFile(path, password, keyPath)
+                : System.Security.Cryptography.X509Certificates.X509Certificate2.CreateFromPemFile(path, keyPath);
+        return System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadPkcs12FromFile(path, password);
     }
 
     /// <summary>
