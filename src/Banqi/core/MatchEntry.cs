@@ -3,7 +3,10 @@ namespace Banqi.Core;
 /// <summary>A cell of the board, named as the notation names it: columns a-h by x, rows 1-4 by z.</summary>
 public readonly record struct BoardCell(int x, int z)
 {
-    public string Name => $"{(char)('a' + x)}{z + 1}";
+    public string Name => x is >= 0 and < 8 && z is >= 0 and < 4 ? Names[z * 8 + x] : $"{(char)('a' + x)}{z + 1}";
+
+    // The 32 names made once: every notation and every message of the server spells cells.
+    private static readonly string[] Names = Enumerable.Range(0, 32).Select(i => $"{(char)('a' + i % 8)}{i / 8 + 1}").ToArray();
 
     /// <summary>A cell from its name ("a1" to "h4").</summary>
     public static bool TryParse(ReadOnlySpan<char> name, out BoardCell cell)
