@@ -17,13 +17,16 @@ namespace Banqi.Server;
 /// </summary>
 public sealed class FrameSocket
 {
-    public enum Kind { Text, Binary, Close, TooBig, Broken }
+    public enum Kind { Text, Binary, Ping, Close, TooBig, Broken }
 
     private const byte Continuation = 0x0, TextFrame = 0x1, BinaryFrame = 0x2, CloseFrame = 0x8, PingFrame = 0x9, PongFrame = 0xA;
     /// <summary>An opening request longer than this is refused: a real one is a few hundred bytes.</summary>
     public const int MaxHandshakeBytes = 8192;
     private static readonly byte[] EndOfHead = "\r\n\r\n"u8.ToArray();
 
+    /// <summary>Messages that may wait for a reader that does not read; past this the connection is cut.</summary>
+    public const int MaxWaiting = 256;
+    private readonly ConnectionContext _connection;
     private readonly PipeReader _input;
     private readonly PipeWriter _output;
     private readonly object _write = new();
@@ -37,6 +40,7 @@ public sealed class FrameSocket
 
     private FrameSocket(ConnectionContext connection)
     {
+        _connection = connection;
         _input = connection.Transport.Input;
         _output = connection.Transport.Output;
     }
@@ -178,8 +182,10 @@ public sealed class FrameSocket
             switch (op)
             {
                 case PingFrame:
+                    // Answered here, and told to the caller, which counts it with the messages.
                     Send(PongFrame, target);
-                    continue;
+                    kind = Kind.Ping;
+                    return true;
                 case PongFrame:
                     continue;
                 case CloseFrame:
@@ -229,6 +235,14 @@ public sealed class FrameSocket
             if (_closed) return;
             if (_flushing)
             {
+                if (_pending.Count >= MaxWaiting)
+                {
+                    // A peer that reads nothing would have the server keep everything for it.
+                    _closed = true;
+                    _pending.Clear();
+                    _connection.Abort(new ConnectionAbortedException("the peer does not read"));
+                    return;
+                }
                 // Only a message that must wait gets bytes of its own.
                 _pending.Enqueue((op, payload.ToArray()));
                 return;

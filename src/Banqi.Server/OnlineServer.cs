@@ -280,6 +280,7 @@ public sealed class OnlineServer : IAsyncDisposable
                             await c.Link.CloseAsync(1009, "too big");
                             return;
                     }
+                    // Pings count with the messages: answering them costs as much.
                     if (window.ElapsedMilliseconds > 1000) { window.Restart(); inWindow = 0; }
                     if (++inWindow > MaxMessagesPerSecond)
                     {
@@ -287,6 +288,7 @@ public sealed class OnlineServer : IAsyncDisposable
                         await c.Link.CloseAsync(1008, "flood");
                         return;
                     }
+                    if (kind == FrameSocket.Kind.Ping) continue;
                     if (kind != FrameSocket.Kind.Text) { Refuse(c, "bad-json", "messages are JSON text"); continue; }
                     try { await Handle(c, buffer.AsMemory(0, length)); }
                     catch (Exception ex) when (ex is not OutOfMemoryException)

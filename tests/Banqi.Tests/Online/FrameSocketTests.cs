@@ -121,6 +121,28 @@ public sealed class FrameSocketTests : IAsyncLifetime
         Assert.Equal(new byte[] { 0x8A, (byte)payload.Length }.Concat(payload), pong);
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:7420", "False 127.0.0.1 7420")]
+    [InlineData("https://0.0.0.0:7443/", "True 0.0.0.0 7443")]
+    [InlineData("http://[::1]:0", "False ::1 0")]
+    [InlineData("http://localhost:7420", "False localhost 7420")]
+    [InlineData("http://*:80;https://+:443", "False :: 80|True :: 443")]
+    [InlineData("https://10.0.0.5", "True 10.0.0.5 443")]
+    [InlineData("http://play.example.org:7420", null)]
+    [InlineData("ftp://127.0.0.1:21", null)]
+    [InlineData("http://127.0.0.1:99999", null)]
+    [InlineData(";", null)]
+    public void Addresses_to_listen_on_are_read_or_refused(string urls, string? expected)
+    {
+        if (expected == null)
+        {
+            Assert.Throws<ArgumentException>(() => OnlineServer.Endpoints(urls));
+            return;
+        }
+        var found = OnlineServer.Endpoints(urls).Select(e => $"{e.Https} {e.Address?.ToString() ?? "localhost"} {e.Port}");
+        Assert.Equal(expected, string.Join("|", found));
+    }
+
     private static async Task<string> ReadHead(NetworkStream stream)
     {
         using var wait = new CancellationTokenSource(5000);
