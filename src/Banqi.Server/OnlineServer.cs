@@ -198,7 +198,7 @@ public sealed class OnlineServer : IAsyncDisposable
     /// <summary>A client that connects and says nothing is let go after this.</summary>
     private static readonly TimeSpan HandshakeLimit = TimeSpan.FromSeconds(10);
 
-    private async Task Accept(Microsoft.AspNetCore.Connections.ConnectionContext context)
+    private async Task Accept(ConnectionContext context)
     {
         string peer = (context.RemoteEndPoint as System.Net.IPEndPoint)?.Address.ToString() ?? "?";
         FrameSocket? link;
