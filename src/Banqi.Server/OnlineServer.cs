@@ -550,103 +550,68 @@ public sealed class OnlineServer : IAsyncDisposable
     {
         var now = table.Now;
         // One writer and buffer per thread, used again for every message.
-        var buffer = t_buffer ??= new PooledBuffer();
-        buffer.Clear();
+        var buffer = t_buffer ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
         var w = t_writer ??= new Utf8JsonWriter(buffer);
         w.Reset(buffer);
+        w.WriteStartObject();
+        w.WriteString("type", "state");
+        w.WriteString("code", table.Code);
+        w.WriteNumber("seq", table.History.Count);
+        w.WriteNumber("you", side);
+        w.WriteNumber("toMove", now.sideToMove);
+        w.WriteString("fen", table.PublicFen);
+        if (table.History.Last is { } last) w.WriteString("last", last.ActionText); else w.WriteNull("last");
+        w.WriteStartArray("players");
+        foreach (var name in table.Names) if (name != null) w.WriteStringValue(name); else w.WriteNullValue();
+        w.WriteEndArray();
+        if (table.Result != null) w.WriteString("result", table.Result); else w.WriteNull("result");
+        if (table.Reason != null) w.WriteString("reason", table.Reason); else w.WriteNull("reason");
+        if (table.DrawOffer >= 0) w.WriteNumber("drawOffer", table.DrawOffer); else w.WriteNull("drawOffer");
+        w.WriteBoolean("rated", table.Rated);
+        w.WriteNumber("first", table.History.start!.sideToMove);
+        if (withActions)
         {
-            w.WriteStartObject();
-            w.WriteString("type", "state");
-            w.WriteString("code", table.Code);
-            w.WriteNumber("seq", table.History.Count);
-            w.WriteNumber("you", side);
-            w.WriteNumber("toMove", now.sideToMove);
-            w.WriteString("fen", table.PublicFen);
-            if (table.History.Last is { } last) w.WriteString("last", last.ActionText); else w.WriteNull("last");
-            w.WriteStartArray("players");
-            foreach (var name in table.Names) if (name != null) w.WriteStringValue(name); else w.WriteNullValue();
+            w.WriteStartArray("actions");
+            foreach (var e in table.History.Entries) w.WriteStringValue(e.ActionText);
             w.WriteEndArray();
-            if (table.Result != null) w.WriteString("result", table.Result); else w.WriteNull("result");
-            if (table.Reason != null) w.WriteString("reason", table.Reason); else w.WriteNull("reason");
-            if (table.DrawOffer >= 0) w.WriteNumber("drawOffer", table.DrawOffer); else w.WriteNull("drawOffer");
-            w.WriteBoolean("rated", table.Rated);
-            w.WriteNumber("first", table.History.start!.sideToMove);
-            if (withActions)
-            {
-                w.WriteStartArray("actions");
-                foreach (var e in table.History.Entries) w.WriteStringValue(e.ActionText);
-                w.WriteEndArray();
-            }
-            if (table.HasClock)
-            {
-                var at = DateTime.UtcNow;
-                w.WriteStartArray("clock");
-                w.WriteNumberValue(Math.Max(0, table.LeftNow(0, at)));
-                w.WriteNumberValue(Math.Max(0, table.LeftNow(1, at)));
-                w.WriteEndArray();
-                w.WriteNumber("increment", table.ClockIncrementMs);
-            }
-            if (table.Rated)
-            {
-                w.WriteStartArray("ratings");
-                foreach (var seat in table.Seats)
-                    if (seat is long id) w.WriteNumberValue(Math.Round(_store.RatingOf(id).Value)); else w.WriteNullValue();
-                w.WriteEndArray();
-            }
-            // A player who dropped: the seconds left before that side loses, counted down by the clients.
-            w.WriteStartArray("absent");
-            for (int s = 0; s < 2; s++)
-                if (table.Result == null && table.AbsentSince[s] is { } since)
-                    w.WriteNumberValue(Math.Max(0, Math.Round((since + AbsentLimit - DateTime.UtcNow).TotalSeconds)));
-                else w.WriteNullValue();
-            w.WriteEndArray();
-            if (table.Result != null)
-            {
-                w.WriteStartArray("deal");
-                foreach (var row in table.History.start!.ToRows()) w.WriteStringValue(row);
-                w.WriteEndArray();
-            }
-            w.WriteEndObject();
-            w.Flush();
         }
-        return buffer.Written;
+        if (table.HasClock)
+        {
+            var at = DateTime.UtcNow;
+            w.WriteStartArray("clock");
+            w.WriteNumberValue(Math.Max(0, table.LeftNow(0, at)));
+            w.WriteNumberValue(Math.Max(0, table.LeftNow(1, at)));
+            w.WriteEndArray();
+            w.WriteNumber("increment", table.ClockIncrementMs);
+        }
+        if (table.Rated)
+        {
+            w.WriteStartArray("ratings");
+            foreach (var seat in table.Seats)
+                if (seat is long id) w.WriteNumberValue(Math.Round(_store.RatingOf(id).Value)); else w.WriteNullValue();
+            w.WriteEndArray();
+        }
+        // A player who dropped: the seconds left before that side loses, counted down by the clients.
+        w.WriteStartArray("absent");
+        for (int s = 0; s < 2; s++)
+            if (table.Result == null && table.AbsentSince[s] is { } since)
+                w.WriteNumberValue(Math.Max(0, Math.Round((since + AbsentLimit - DateTime.UtcNow).TotalSeconds)));
+            else w.WriteNullValue();
+        w.WriteEndArray();
+        if (table.Result != null)
+        {
+            w.WriteStartArray("deal");
+            foreach (var row in table.History.start!.ToRows()) w.WriteStringValue(row);
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+        w.Flush();
+        return buffer.WrittenSpan;
     }
 
-    [ThreadStatic] private static PooledBuffer? t_buffer;
+    [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte>? t_buffer;
     [ThreadStatic] private static Utf8JsonWriter? t_writer;
-
-    /// <summary>A growing buffer for messages, kept by its thread; the bytes of each are copied out once.</summary>
-    private sealed class PooledBuffer : System.Buffers.IBufferWriter<byte>
-    {
-        private byte[] _array = new byte[1024];
-        private int _length;
-
-        public void Clear() => _length = 0;
-
-        public void Advance(int count) => _length += count;
-
-        public Memory<byte> GetMemory(int sizeHint = 0)
-        {
-            Grow(sizeHint);
-            return _array.AsMemory(_length);
-        }
-
-        public Span<byte> GetSpan(int sizeHint = 0)
-        {
-            Grow(sizeHint);
-            return _array.AsSpan(_length);
-        }
-
-        private void Grow(int sizeHint)
-        {
-            if (_array.Length - _length >= Math.Max(sizeHint, 1)) return;
-            var bigger = new byte[Math.Max(_array.Length * 2, _length + sizeHint)];
-            _array.AsSpan(0, _length).CopyTo(bigger);
-            _array = bigger;
-        }
-
-        public ReadOnlySpan<byte> Written => _array.AsSpan(0, _length);
-    }
 
     private void Broadcast(ServerTable table, Connection? except = null)
     {
