@@ -557,11 +557,12 @@ public sealed class OnlineServer : IAsyncDisposable
         w.WriteStartObject();
         w.WriteString("type", "state");
         w.WriteString("code", table.Code);
-        w.WriteNumber("seq", table.History.Count);
+        w.WriteNumber("seq", table.Count);
         w.WriteNumber("you", side);
         w.WriteNumber("toMove", now.sideToMove);
         w.WriteString("fen", table.PublicFen);
-        if (table.History.Last is { } last) w.WriteString("last", last.ActionText); else w.WriteNull("last");
+        Span<char> action = stackalloc char[5];
+        if (table.Count > 0) w.WriteString("last", action[..table.WriteAction(table.Count - 1, action)]); else w.WriteNull("last");
         w.WriteStartArray("players");
         foreach (var name in table.Names) if (name != null) w.WriteStringValue(name); else w.WriteNullValue();
         w.WriteEndArray();
@@ -569,11 +570,11 @@ public sealed class OnlineServer : IAsyncDisposable
         if (table.Reason != null) w.WriteString("reason", table.Reason); else w.WriteNull("reason");
         if (table.DrawOffer >= 0) w.WriteNumber("drawOffer", table.DrawOffer); else w.WriteNull("drawOffer");
         w.WriteBoolean("rated", table.Rated);
-        w.WriteNumber("first", table.History.start!.sideToMove);
+        w.WriteNumber("first", table.Start.sideToMove);
         if (withActions)
         {
             w.WriteStartArray("actions");
-            foreach (var e in table.History.Entries) w.WriteStringValue(e.ActionText);
+            for (int i = 0; i < table.Count; i++) w.WriteStringValue(action[..table.WriteAction(i, action)]);
             w.WriteEndArray();
         }
         if (table.HasClock)
@@ -602,7 +603,7 @@ public sealed class OnlineServer : IAsyncDisposable
         if (table.Result != null)
         {
             w.WriteStartArray("deal");
-            foreach (var row in table.History.start!.ToRows()) w.WriteStringValue(row);
+            foreach (var row in table.Start.ToRows()) w.WriteStringValue(row);
             w.WriteEndArray();
         }
         w.WriteEndObject();

@@ -13,9 +13,22 @@ public sealed class ServerTable
     private const string CodeLetters = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
     public readonly object Gate = new();
     public string Code { get; }
-    public MatchHistory History { get; } = new();
-    /// <summary>The position now, kept as actions are added: the history's own replays it from the deal each time.</summary>
+    /// <summary>The deal, with the first mover as its side to move.</summary>
+    public MatchPosition Start { get; private set; } = new();
+    /// <summary>The position now, kept as actions are added.</summary>
     public MatchPosition Now { get; private set; } = new();
+    /// <summary>
+    /// The actions played, four bytes each. A server holds thousands of matches: an entry object
+    /// and a notation string for every action gave the collector two more objects to keep and an
+    /// old list pointing at a new one after every action of every table.
+    /// </summary>
+    private readonly List<PlayedAction> _played = new();
+    /// <summary>The number of actions played so far.</summary>
+    public int Count => _played.Count;
+    /// <summary>Action i in the action notation, with what the board added ("c4=P", "b2xb3").</summary>
+    public string ActionText(int i) => _played[i].Text;
+    /// <summary>Writes action i's text into the span; its length.</summary>
+    public int WriteAction(int i, Span<char> into) => _played[i].Write(into);
     /// <summary>The players by side, Red then Black; null while the seat is free.</summary>
     public readonly long?[] Seats = new long?[2];
     public readonly string?[] Names = new string?[2];
@@ -58,7 +71,7 @@ public sealed class ServerTable
         for (int c = 0; c < pieces.Count; c++) deal.cells[c % Rules.Columns, c / Rules.Columns] = new PositionCell(pieces[c], true, 0f);
         var table = new ServerTable(code) { Rated = rated, ClockMainMs = clockMainMs, ClockIncrementMs = clockIncrementMs };
         table.LeftMs[0] = table.LeftMs[1] = clockMainMs;
-        table.History.Begin(deal, -1);
+        table.Start = deal;
         table.Now = deal.Clone();
         return table;
     }
@@ -73,13 +86,17 @@ public sealed class ServerTable
         table.LeftMs[0] = table.LeftMs[1] = stored.ClockMainMs;
         for (int s = 0; s < 2; s++)
             if (stored.ClockLeftMs[s] is long left) table.LeftMs[s] = left;
-        table.History.Begin(deal, -1);
+        table.Start = deal;
+        table.Now = deal.Clone();
         try
         {
-            foreach (var e in MatchFile.Replay(deal, stored.Actions, -1)) table.History.Append(e);
+            foreach (var e in MatchFile.Replay(deal, stored.Actions, -1))
+            {
+                table._played.Add(PlayedAction.Of(e));
+                table.Now.Apply(e);
+            }
         }
         catch (InvalidDataException) { return null; }
-        table.Now = table.History.Current!;
         for (int s = 0; s < 2; s++)
             if (stored.Seats[s] is long p) (table.Seats[s], table.Names[s]) = (p, stored.Names[s]);
         table.CheckEnd();
@@ -88,22 +105,25 @@ public sealed class ServerTable
         return table;
     }
 
-    public StoredTable ToStored() => new(Code, History.start!.ToRows(), History.start.sideToMove, Seats.ToArray(), Names.ToArray(), new List<string>(), Result, Rated)
+    public StoredTable ToStored() => new(Code, Start.ToRows(), Start.sideToMove, Seats.ToArray(), Names.ToArray(), new List<string>(), Result, Rated)
     {
         ClockMainMs = ClockMainMs, ClockIncrementMs = ClockIncrementMs,
     };
 
-    /// <summary>The board as both players may see it, in the protocol's notation; worked out once an action.</summary>
-    public string PublicFen
+    /// <summary>
+    /// The board as both players may see it, in the protocol's notation; worked out once an action
+    /// into characters the table keeps, so that no new object hangs off an old table.
+    /// </summary>
+    public ReadOnlySpan<char> PublicFen
     {
         get
         {
-            if (_fenAt != History.Count || _fen == null) (_fen, _fenAt) = (PublicPosition.Of(Now).ToFen(), History.Count);
-            return _fen;
+            if (_fenAt != Count) (_fenLength, _fenAt) = (PublicPosition.Of(Now).WriteFen(_fen), Count);
+            return _fen.AsSpan(0, _fenLength);
         }
     }
-    private string? _fen;
-    private int _fenAt = -1;
+    private readonly char[] _fen = new char[PublicPosition.FenCapacity];
+    private int _fenLength, _fenAt = -1;
 
     public bool IsFull => Seats[0] != null && Seats[1] != null;
     public int SideOf(long player) => Seats[0] == player ? 0 : Seats[1] == player ? 1 : -1;
@@ -134,13 +154,13 @@ public sealed class ServerTable
         entry = null;
         if (Result != null) return ("over", "the match is over");
         if (!IsFull) return ("waiting", "the other seat is still free");
-        if (seq != History.Count) return ("stale-seq", $"seq is {seq}, but {History.Count} actions have been played");
+        if (seq != Count) return ("stale-seq", $"seq is {seq}, but {Count} actions have been played");
         var now = Now;
         if (side != now.sideToMove) return ("not-your-turn", "it is the other side's turn");
         if (CheckTime(DateTime.UtcNow)) return ("over", "the time of the side to move ran out");
         if (!Notation.TryParse(text, out var action) || (action.isOpen && text.Length != 2))
             return ("bad-action", "an action is a cell (\"c4\") or a move (\"b2-b3\", \"b2xb3\")");
-        entry = Rules.Describe(now, action, History.Count, false);
+        entry = Rules.Describe(now, action, Count, false);
         if (entry == null) return ("illegal", $"{text} is not allowed by the rules here");
         return null;
     }
@@ -154,7 +174,7 @@ public sealed class ServerTable
             LeftMs[entry.side] = LeftMs[entry.side] - (long)(at - began).TotalMilliseconds + ClockIncrementMs;
             TurnStarted = at;
         }
-        History.Append(entry);
+        _played.Add(PlayedAction.Of(entry));
         Now.Apply(entry);
         // Playing on is declining the draw.
         DrawOffer = -1;
@@ -212,5 +232,45 @@ public sealed class ServerTable
         Result = result;
         Reason = reason;
         EndedAt = DateTime.UtcNow;
+    }
+}
+
+/// <summary>An action as a server table keeps it: the cells, whether it took a piece, and the piece a turn-over showed.</summary>
+public readonly struct PlayedAction
+{
+    private readonly byte _from, _to, _flags, _piece;
+    private const byte OpenFlag = 1, CaptureFlag = 2;
+
+    private PlayedAction(byte from, byte to, byte flags, byte piece) => (_from, _to, _flags, _piece) = (from, to, flags, piece);
+
+    public static PlayedAction Of(MatchEntry e) => new(
+        (byte)(e.from.z * Rules.Columns + e.from.x), (byte)(e.to.z * Rules.Columns + e.to.x),
+        (byte)((e.isOpen ? OpenFlag : 0) | (e.isCapture ? CaptureFlag : 0)), (byte)(e.piece.side * 7 + e.piece.rank));
+
+    private static BoardCell Cell(byte at) => new(at % Rules.Columns, at / Rules.Columns);
+
+    /// <summary>The same text as the entry's own <see cref="MatchEntry.ActionText"/>.</summary>
+    public string Text
+    {
+        get
+        {
+            Span<char> text = stackalloc char[5];
+            return new string(text[..Write(text)]);
+        }
+    }
+
+    public int Write(Span<char> into)
+    {
+        var from = Cell(_from).Name;
+        from.CopyTo(into);
+        if ((_flags & OpenFlag) != 0)
+        {
+            into[2] = '=';
+            into[3] = Notation.Letter(new PieceKind(_piece / 7, _piece % 7));
+            return 4;
+        }
+        into[2] = (_flags & CaptureFlag) != 0 ? 'x' : '-';
+        Cell(_to).Name.CopyTo(into[3..]);
+        return 5;
     }
 }

@@ -106,7 +106,16 @@ public sealed class PublicPosition : ISquares
         // Written into a buffer on the stack: a server writes one for every action of every table.
         int letters = 0;
         foreach (int h in hidden) letters += Math.Max(0, h);
-        Span<char> text = letters <= 128 ? stackalloc char[256] : new char[128 + letters];
+        Span<char> text = letters <= FenCapacity - 128 ? stackalloc char[FenCapacity] : new char[128 + letters];
+        return new string(text[..WriteFen(text)]);
+    }
+
+    /// <summary>Room enough for the text of any position with at most 128 pieces face down.</summary>
+    public const int FenCapacity = 256;
+
+    /// <summary>Writes <see cref="ToFen"/>'s text into the span, which must be big enough; its length.</summary>
+    public int WriteFen(Span<char> text)
+    {
         int n = 0;
         for (int z = Rules.Rows - 1; z >= 0; z--)
         {
@@ -136,7 +145,7 @@ public sealed class PublicPosition : ISquares
             foreach (char ch in " chain ") text[n++] = ch;
             foreach (char ch in c.Name) text[n++] = ch;
         }
-        return new string(text[..n]);
+        return n;
     }
 
     /// <summary>Reads the words of a position in the protocol's form; null with why when they are not one.</summary>
