@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Banqi.Core;
 using Banqi.Gameplay;
 
@@ -18,6 +21,7 @@ public static class Evaluation
     private const int StallWeight = 4;
 
     /// <summary>The worth of one piece of a rank for a side, given what is left on the board.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Value(SearchBoard b, int rank, int side)
     {
         int enemy = (1 - side) * 7;
@@ -38,29 +42,17 @@ public static class Evaluation
 
     public static int Material(SearchBoard b, int side)
     {
-        int sum = 0;
-        for (int r = 0; r < 7; r++)
-        {
-            int n = b.Alive[side * 7 + r];
-            if (n > 0) sum += n * Value(b, r, side);
-        }
-        return sum;
+        // Unrolled: with the rank a constant, each value folds to its own few operations.
+        var alive = b.Alive.AsSpan(side * 7, 7);
+        return alive[0] * Value(b, 0, side) + alive[1] * Value(b, 1, side) + alive[2] * Value(b, 2, side) + alive[3] * Value(b, 3, side)
+             + alive[4] * Value(b, 4, side) + alive[5] * Value(b, 5, side) + alive[6] * Value(b, 6, side);
     }
 
     public static int Evaluate(SearchBoard b)
     {
         int me = b.SideToMove, them = 1 - me;
-        Span<int> cells = stackalloc int[SearchBoard.Cells];
-        int n = 0, split;
-        for (int c = 0; c < SearchBoard.Cells; c++)
-            if (b.Cell[c] >= 0 && SearchBoard.SideOf(b.Cell[c]) == me) cells[n++] = c;
-        split = n;
-        for (int c = 0; c < SearchBoard.Cells; c++)
-            if (b.Cell[c] >= 0 && SearchBoard.SideOf(b.Cell[c]) == them) cells[n++] = c;
-        var mine = cells[..split];
-        var theirs = cells[split..n];
         int score = Material(b, me) - Material(b, them);
-        score += Activity(b, me, mine, theirs, CannonUp(b, theirs)) - Activity(b, them, theirs, mine, CannonUp(b, mine));
+        score += Activity(b, me) - Activity(b, them);
         // With little left face down the draw comes close: a quiet stretch is worth less and less.
         int drawMoves = Math.Max(1, b.DrawMoves);
         if (b.HiddenTotal <= 1)
@@ -80,68 +72,134 @@ public static class Evaluation
         return over * (over + StallWeight * 8) / 8;
     }
 
-    /// <summary>
-    /// Mobility, pressure on the enemy and the danger to the side's own pieces, as seen from the
-    /// side: its pieces that the other side could take next are counted against it by worth.
-    /// </summary>
-    private static bool CannonUp(SearchBoard b, ReadOnlySpan<int> pieces)
+    private const uint FirstColumn = 0x01010101u, LastColumn = 0x80808080u;
+
+    /// <summary>The cells one step from any of the given ones.</summary>
+    private static uint Neighbours(uint cells) =>
+        ((cells & ~LastColumn) << 1) | (cells >> SearchBoard.Width) | ((cells & ~FirstColumn) >> 1) | (cells << SearchBoard.Width);
+
+    /// <summary>The cells a Cannon on the cell would hit over exactly one piece, whatever stands there.</summary>
+    public static uint CannonHits(uint occupied, int cell) => CannonLines.Hits(occupied, cell);
+
+    /// <summary>The cells of the enemy ranks in the runs, from the running exclusive ors (eight words from px).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Union(uint runs, ref uint px)
     {
-        foreach (int c in pieces)
-            if (SearchBoard.RankOf(b.Cell[c]) == Rules.Cannon) return true;
-        return false;
+        uint cells = 0;
+        // A run ends past its start, so a run's six bits are never zero.
+        for (; runs != 0; runs >>= 6)
+            cells ^= Unsafe.Add(ref px, (int)(runs & 7)) ^ Unsafe.Add(ref px, (int)(runs >> 3 & 7));
+        return cells;
     }
 
-    private static int Activity(SearchBoard b, int side, ReadOnlySpan<int> own, ReadOnlySpan<int> enemy, bool enemyCannon)
+    /// <summary>
+    /// Mobility, pressure on the enemy and the danger to the side's own pieces, as seen from the
+    /// side: its pieces that the other side could take next are counted against it by worth. The
+    /// board's cells are bits of one word, so each kind's pieces are counted all at once.
+    /// </summary>
+    private static int Activity(SearchBoard b, int side)
     {
         int score = 0, hanging = 0, hangingWorst = 0;
-        foreach (int cell in own)
+        uint empty = ~b.Occupied;
+        // The cells the enemy's Cannons would hit, over exactly one piece.
+        uint cannonHits = 0;
+        for (uint cannons = b.Up[(1 - side) * 7 + Rules.Cannon]; cannons != 0; cannons &= cannons - 1)
+            cannonHits |= CannonHits(b.Occupied, BitOperations.TrailingZeroCount(cannons));
+        bool reach = b.PiecesLeft <= ReachPieces;
+        // The enemy's pieces by rank, as running exclusive ors: no two pieces share a cell, so the
+        // union of the ranks from a to b is px[b] ^ px[a], and any set of ranks a few such runs.
+        var words = new EightWords();
+        ref uint px = ref words[0];
+        ref uint up = ref MemoryMarshal.GetArrayDataReference(b.Up);
+        int enemy = (1 - side) * 7;
+        for (int t = 0; t < 7; t++) Unsafe.Add(ref px, t + 1) = Unsafe.Add(ref px, t) ^ Unsafe.Add(ref up, enemy + t);
+        int steps = 0;
+        for (int rank = 0; rank < 7; rank++)
         {
-            int me = b.Cell[cell];
-            int rank = SearchBoard.RankOf(me);
-            for (int d = 0; d < 4; d++)
-            {
-                int to = MoveGenerator.Step(cell, d);
-                if (to < 0) continue;
-                int t = b.Cell[to];
-                if (t == SearchBoard.Empty || (t >= 0 && b.CanTake(me, t))) score += MobilityWeight;
-            }
-            if (Attacked(b, cell, me, enemyCannon))
+            int kind = side * 7 + rank;
+            uint pieces = Unsafe.Add(ref up, kind);
+            if (pieces == 0) continue;
+            uint targets = empty | Union(b.VictimRuns[kind], ref px);
+            steps += BitOperations.PopCount(((pieces & ~LastColumn) << 1) & targets)
+                + BitOperations.PopCount((pieces >> SearchBoard.Width) & targets)
+                + BitOperations.PopCount(((pieces & ~FirstColumn) >> 1) & targets)
+                + BitOperations.PopCount((pieces << SearchBoard.Width) & targets);
+            uint attacked = pieces & (Neighbours(Union(b.AttackerRuns[kind], ref px)) | cannonHits);
+            if (attacked != 0)
             {
                 int v = Value(b, rank, side);
-                hanging += v;
+                hanging += v * BitOperations.PopCount(attacked);
                 if (v > hangingWorst) hangingWorst = v;
             }
             // Reach: how close the piece stands to an enemy it may take and that cannot take it.
             // It is what brings an ending to a capture; in a full board captures come by themselves.
-            if (b.PiecesLeft > ReachPieces) continue;
-            int nearest = 8;
-            foreach (int c in enemy)
+            if (!reach) continue;
+            uint prey = Union(b.PreyRuns[kind], ref px);
+            if (prey == 0) continue;
+            for (uint own = pieces; own != 0; own &= own - 1)
             {
-                int t = b.Cell[c];
-                if (!b.CanTake(me, t) || b.CanTake(t, me)) continue;
-                int dist = Math.Abs(SearchBoard.X(c) - SearchBoard.X(cell)) + Math.Abs(SearchBoard.Z(c) - SearchBoard.Z(cell));
-                if (dist < nearest) nearest = dist;
+                int cell = BitOperations.TrailingZeroCount(own), nearest = 8;
+                for (uint p = prey; p != 0; p &= p - 1)
+                {
+                    int c = BitOperations.TrailingZeroCount(p);
+                    int dist = Math.Abs(SearchBoard.X(c) - SearchBoard.X(cell)) + Math.Abs(SearchBoard.Z(c) - SearchBoard.Z(cell));
+                    if (dist < nearest) nearest = dist;
+                }
+                if (nearest < 8) score += (8 - nearest) * (rank == Rules.General ? 3 : 2);
             }
-            if (nearest < 8) score += (8 - nearest) * (rank == Rules.General ? 3 : 2);
         }
         // The side can save one hanging piece with its move, rarely all of them.
-        return score - (hanging - hangingWorst) / 2 - hangingWorst / 8;
+        return score + MobilityWeight * steps - (hanging - hangingWorst) / 2 - hangingWorst / 8;
+    }
+}
+
+/// <summary>
+/// Tables of a Cannon's shots along a row or a column by where it stands and what is occupied. In
+/// a class of their own: a class with tables to build cannot have its small methods inlined into a
+/// caller compiled before the tables were, and the evaluation is compiled early.
+/// </summary>
+internal static class CannonLines
+{
+    /// <summary>
+    /// The cells a Cannon on the cell would hit, over exactly one piece, whatever stands there: the
+    /// same as <see cref="MoveGenerator.CannonTarget"/> in the four directions, read from tables of
+    /// a row's and a column's occupancy.
+    /// </summary>
+    public static uint Hits(uint occupied, int cell)
+    {
+        int x = SearchBoard.X(cell), z = SearchBoard.Z(cell);
+        uint row = (occupied >> (z * SearchBoard.Width)) & 0xFF;
+        // The column's four cells gathered into four bits by one multiplication (no carries meet).
+        uint column = (((occupied >> x) & 0x01010101u) * 0x01020408u) >> 24 & 0xF;
+        return ((uint)RowHits[x * 256 + row] << (z * SearchBoard.Width)) | (ColumnCells[ColumnHits[z * 16 + column]] << x);
     }
 
-    /// <summary>Could the other side take the face-up piece on the cell with its next action?</summary>
-    public static bool Attacked(SearchBoard b, int cell, int kind, bool enemyCannon = true)
+    private static readonly byte[] RowHits = LineHits(SearchBoard.Width);
+    private static readonly byte[] ColumnHits = LineHits(SearchBoard.Height);
+    /// <summary>Four bits of a column spread to its cells in the first column.</summary>
+    private static readonly uint[] ColumnCells = Enumerable.Range(0, 16)
+        .Select(bits => Enumerable.Range(0, SearchBoard.Height).Where(z => (bits >> z & 1) != 0).Aggregate(0u, (m, z) => m | 1u << (z * SearchBoard.Width))).ToArray();
+
+    /// <summary>For a line of n cells: per position and occupancy, the cells hit over one screen.</summary>
+    private static byte[] LineHits(int n)
     {
-        int side = SearchBoard.SideOf(kind);
-        for (int d = 0; d < 4; d++)
-        {
-            int n = MoveGenerator.Step(cell, d);
-            if (n >= 0 && b.Cell[n] >= 0 && b.CanTake(b.Cell[n], kind)) return true;
-            if (!enemyCannon) continue;
-            int hit = MoveGenerator.CannonTarget(b, cell, d);
-            // A Cannon that would hit this cell from the far side of one piece.
-            if (hit >= 0 && b.Cell[hit] >= 0 && SearchBoard.SideOf(b.Cell[hit]) != side && SearchBoard.RankOf(b.Cell[hit]) == Rules.Cannon)
-                return true;
-        }
-        return false;
+        var hits = new byte[n << n];
+        for (int at = 0; at < n; at++)
+            for (int occupancy = 0; occupancy < 1 << n; occupancy++)
+                foreach (int step in new[] { -1, 1 })
+                {
+                    int c = at + step;
+                    while (c >= 0 && c < n && (occupancy >> c & 1) == 0) c += step;
+                    for (c += step; c >= 0 && c < n; c += step)
+                        if ((occupancy >> c & 1) != 0) { hits[(at << n) + occupancy] |= (byte)(1 << c); break; }
+                }
+        return hits;
     }
+}
+
+/// <summary>Eight words on the stack, without stackalloc (which would keep a method from being recompiled hot).</summary>
+[InlineArray(8)]
+internal struct EightWords
+{
+    private uint _first;
 }

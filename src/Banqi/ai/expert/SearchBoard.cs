@@ -34,6 +34,18 @@ public sealed class SearchBoard
     public RuleSet Rules { get; private set; }
     /// <summary>What a face-up kind may take with a step, [a * Kinds + t], under these rules.</summary>
     public bool[] Takes { get; private set; } = MoveGenerator.TakesFor(RuleSet.Standard);
+    /// <summary>Cells that hold a piece, face up or face down, a bit each (bit z * Width + x).</summary>
+    public uint Occupied;
+    /// <summary>
+    /// Cells of the face-up pieces of each kind: what the evaluation counts with shifts of a word.
+    /// </summary>
+    public readonly uint[] Up = new uint[Kinds];
+    /// <summary>
+    /// Per kind, the enemy ranks it may take with a step (victims), those that may take it
+    /// (attackers), and those it may take that cannot take it back (prey), each as runs of ranks
+    /// [from, to): six bits a run (from, then to, three bits each), the first run lowest.
+    /// </summary>
+    public readonly uint[] VictimRuns = new uint[Kinds], AttackerRuns = new uint[Kinds], PreyRuns = new uint[Kinds];
     /// <summary>The cell of the piece whose chain of captures goes on, or -1.</summary>
     public int Chain = -1;
     /// <summary>Position keys the side had to move in earlier in the match.</summary>
@@ -68,11 +80,40 @@ public sealed class SearchBoard
             b.Alive[k] = b.Hidden[k];
             b.HiddenTotal += b.Hidden[k];
         }
-        foreach (var c in b.Cell)
-            if (c >= 0) b.Alive[c]++;
+        for (int i = 0; i < Cells; i++)
+        {
+            sbyte c = b.Cell[i];
+            if (c != Empty) b.Occupied |= 1u << i;
+            if (c < 0) continue;
+            b.Alive[c]++;
+            b.Up[c] |= 1u << i;
+        }
         for (int k = 0; k < Kinds; k++) b.AliveBySide[SideOf(k)] += b.Alive[k];
+        for (int k = 0; k < Kinds; k++)
+        {
+            int enemy = (1 - SideOf(k)) * 7;
+            b.VictimRuns[k] = Runs(t => b.CanTake(k, enemy + t));
+            b.AttackerRuns[k] = Runs(t => b.CanTake(enemy + t, k));
+            b.PreyRuns[k] = Runs(t => b.CanTake(k, enemy + t) && !b.CanTake(enemy + t, k));
+        }
         b.Key = b.ComputeKey();
         return b;
+    }
+
+    /// <summary>The ranks 0 to 6 for which the test holds, as runs: at most four in seven ranks.</summary>
+    private static uint Runs(Func<int, bool> holds)
+    {
+        uint runs = 0;
+        int shift = 0;
+        for (int t = 0; t < 7; t++)
+        {
+            if (!holds(t) || (t > 0 && holds(t - 1))) continue;
+            int end = t;
+            while (end < 7 && holds(end)) end++;
+            runs |= (uint)(t << 3 | end) << shift;
+            shift += 6;
+        }
+        return runs;
     }
 
     /// <summary>The key from scratch; make and unmake keep it equal to this.</summary>
@@ -103,6 +144,9 @@ public sealed class SearchBoard
         else DrawCount++;
         Cell[to] = mover;
         Cell[from] = Empty;
+        Up[mover] ^= (1u << from) | (1u << to);
+        if (undo.Captured >= 0) Up[undo.Captured] ^= 1u << to;
+        Occupied = (Occupied & ~(1u << from)) | (1u << to);
         Chain = undo.Captured >= 0 && Rules.Chain && MoveGenerator.CanCaptureFrom(this, to) ? to : -1;
         if (Chain >= 0) key ^= Zobrist.Chain(Chain);
         else
@@ -118,8 +162,12 @@ public sealed class SearchBoard
     {
         Cell[from] = Cell[to];
         Cell[to] = undo.Captured;
+        Up[Cell[from]] ^= (1u << from) | (1u << to);
+        Occupied |= 1u << from;
+        if (undo.Captured == Empty) Occupied &= ~(1u << to);
         if (undo.Captured >= 0)
         {
+            Up[undo.Captured] ^= 1u << to;
             Alive[undo.Captured]++;
             AliveBySide[SideOf(undo.Captured)]++;
         }
@@ -159,6 +207,7 @@ public sealed class SearchBoard
             DrawCount = 0;
         }
         Cell[cell] = (sbyte)kind;
+        Up[kind] |= 1u << cell;
         Hidden[kind]--;
         HiddenTotal--;
         SideToMove ^= 1;
@@ -168,6 +217,7 @@ public sealed class SearchBoard
     public void UnmakeOpen(int cell, in Undo undo)
     {
         Hidden[Cell[cell]]++;
+        Up[Cell[cell]] &= ~(1u << cell);
         HiddenTotal++;
         Cell[cell] = FaceDown;
         SideToMove ^= 1;

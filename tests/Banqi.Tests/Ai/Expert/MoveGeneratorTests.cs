@@ -60,12 +60,35 @@ public sealed class MoveGeneratorTests
         Assert.Equal(allowed, SearchActions(ExpertPositions.View(f, 0)).Contains(action));
     }
 
+    /// <summary>The words of cells the evaluation counts with say what the cells say.</summary>
+    private static void AssertCellMasks(SearchBoard b)
+    {
+        uint occupied = 0;
+        var up = new uint[SearchBoard.Kinds];
+        for (int c = 0; c < SearchBoard.Cells; c++)
+        {
+            if (b.Cell[c] != SearchBoard.Empty) occupied |= 1u << c;
+            if (b.Cell[c] >= 0) up[b.Cell[c]] |= 1u << c;
+        }
+        Assert.Equal(occupied, b.Occupied);
+        Assert.Equal(up, b.Up);
+        for (int side = 0; side < 2; side++)
+            Assert.Equal(Enumerable.Range(side * 7, 7).Sum(k => b.Hidden[k] + b.Cell.Count(c => c == k)), b.AliveBySide[side]);
+        for (int c = 0; c < SearchBoard.Cells; c++)
+        {
+            uint hits = 0;
+            for (int d = 0; d < 4; d++)
+                if (MoveGenerator.CannonTarget(b, c, d) is var t and >= 0) hits |= 1u << t;
+            Assert.Equal(hits, Evaluation.CannonHits(b.Occupied, c));
+        }
+    }
+
     [Fact]
     public void A_random_playout_unmade_back_restores_the_board_and_its_key()
     {
         var rng = new Random(7);
         var moves = new int[MoveGenerator.MaxMoves];
-        for (int game = 0; game < 40; game++)
+        for (int game = 0; game < 400; game++)
         {
             using var f = new BoardFixture(ExpertPositions.RandomRows(rng));
             var b = SearchBoard.From(ExpertPositions.View(f, game % 2, drawCount: rng.Next(0, 20)));
@@ -85,6 +108,7 @@ public sealed class MoveGeneratorTests
                 }
                 else undo = b.MakeMove(SearchMove.From(m), SearchMove.To(m));
                 Assert.Equal(b.ComputeKey(), b.Key);
+                AssertCellMasks(b);
                 played.Push((m, undo));
             }
             while (played.Count > 0)
@@ -92,6 +116,7 @@ public sealed class MoveGeneratorTests
                 var (m, undo) = played.Pop();
                 if (SearchMove.IsOpen(m)) b.UnmakeOpen(SearchMove.From(m), undo);
                 else b.UnmakeMove(SearchMove.From(m), SearchMove.To(m), undo);
+                AssertCellMasks(b);
             }
             Assert.Equal(start, b.ToString());
             Assert.Equal(startKey, b.Key);
