@@ -62,6 +62,7 @@ public sealed class ExpertSearch
         _stopped = false;
         _table.Clear();
         _ordering.Clear();
+        Array.Clear(_evaluations);
 
         var root = _moves[0];
         int count = MoveGenerator.All(board, root);
@@ -232,11 +233,13 @@ public sealed class ExpertSearch
         n += MoveGenerator.Quiet(b, moves[n..]);
         n += MoveGenerator.Opens(b, moves[n..], all: false);
         if (n == 0) return -Evaluation.Win + ply;
-        _ordering.Sort(b, moves[..n], _scores[ply].AsSpan(0, n), ttMove, ply);
+        var scores = _scores[ply].AsSpan(0, n);
+        _ordering.Score(b, moves[..n], scores, ttMove, ply);
 
         int origAlpha = alpha, best = -Infinity, bestMove = SearchMove.None;
         for (int i = 0; i < n; i++)
         {
+            MoveOrdering.PickNext(moves[..n], scores, i);
             int move = _moves[ply][i];
             int v = Child(move, depth - 1, alpha, beta, ply);
             if (_stopped) return 0;
@@ -255,21 +258,40 @@ public sealed class ExpertSearch
         return best;
     }
 
+    /// <summary>
+    /// The evaluation, remembered by position key: the same positions come back again and again
+    /// among the captures at the leaves, and the key covers everything the evaluation reads.
+    /// </summary>
+    private int Evaluate(SearchBoard b)
+    {
+        ref var slot = ref _evaluations[(int)(b.Key >> 40) & (EvaluationSlots - 1)];
+        if (slot.Key == b.Key && slot.Filled) return slot.Value;
+        int value = Evaluation.Evaluate(b);
+        slot = new EvaluationSlot(b.Key, value, true);
+        return value;
+    }
+
+    private const int EvaluationSlots = 1 << 15;
+    private readonly EvaluationSlot[] _evaluations = new EvaluationSlot[EvaluationSlots];
+    private readonly record struct EvaluationSlot(ulong Key, int Value, bool Filled);
+
     /// <summary>Captures only, until the position is quiet; the side to move may always stand pat.</summary>
     private int Quiesce(int alpha, int beta, int ply, int left)
     {
         var b = _board;
         int stall = Evaluation.Stalling(b);
-        int stand = Evaluation.Evaluate(b) + (b.SideToMove == _rootSide ? -stall : stall);
+        int stand = Evaluate(b) + (b.SideToMove == _rootSide ? -stall : stall);
         if (stand >= beta || left == 0 || ply >= MoveOrdering.MaxPly) return stand;
         if (stand > alpha) alpha = stand;
         var moves = _moves[ply].AsSpan();
         int n = MoveGenerator.Captures(b, moves);
         if (n == 0) return stand;
-        _ordering.Sort(b, moves[..n], _scores[ply].AsSpan(0, n), SearchMove.None, ply);
+        var scores = _scores[ply].AsSpan(0, n);
+        _ordering.Score(b, moves[..n], scores, SearchMove.None, ply);
         int best = stand;
         for (int i = 0; i < n; i++)
         {
+            MoveOrdering.PickNext(moves[..n], scores, i);
             int move = _moves[ply][i], from = SearchMove.From(move), to = SearchMove.To(move);
             // Delta pruning: a capture that cannot lift the score to alpha even with margin is not tried.
             int victim = b.Cell[to];

@@ -36,6 +36,32 @@ public sealed class MoveOrdering
         }
     }
 
+    /// <summary>Scores the actions for <see cref="PickNext"/>, which orders them only as far as they are tried.</summary>
+    public void Score(SearchBoard b, Span<int> moves, Span<int> scores, int ttMove, int ply)
+    {
+        for (int i = 0; i < moves.Length; i++) scores[i] = Score(b, moves[i], ttMove, ply);
+    }
+
+    /// <summary>
+    /// Brings the best scored of the actions from i on to i, the others keeping their order: the
+    /// order <see cref="Sort"/> gives, paid only for the actions tried before a cut.
+    /// </summary>
+    public static void PickNext(Span<int> moves, Span<int> scores, int i)
+    {
+        int best = i;
+        for (int j = i + 1; j < moves.Length; j++)
+            if (scores[j] > scores[best]) best = j;
+        if (best == i) return;
+        int move = moves[best], score = scores[best];
+        for (int j = best; j > i; j--)
+        {
+            moves[j] = moves[j - 1];
+            scores[j] = scores[j - 1];
+        }
+        moves[i] = move;
+        scores[i] = score;
+    }
+
     private int Score(SearchBoard b, int move, int ttMove, int ply)
     {
         if (move == ttMove) return 1 << 30;

@@ -89,27 +89,34 @@ public sealed class SearchBoard
             b.Up[c] |= 1u << i;
         }
         for (int k = 0; k < Kinds; k++) b.AliveBySide[SideOf(k)] += b.Alive[k];
+        Span<bool> takes = stackalloc bool[7], taken = stackalloc bool[7], prey = stackalloc bool[7];
         for (int k = 0; k < Kinds; k++)
         {
             int enemy = (1 - SideOf(k)) * 7;
-            b.VictimRuns[k] = Runs(t => b.CanTake(k, enemy + t));
-            b.AttackerRuns[k] = Runs(t => b.CanTake(enemy + t, k));
-            b.PreyRuns[k] = Runs(t => b.CanTake(k, enemy + t) && !b.CanTake(enemy + t, k));
+            for (int t = 0; t < 7; t++)
+            {
+                takes[t] = b.CanTake(k, enemy + t);
+                taken[t] = b.CanTake(enemy + t, k);
+                prey[t] = takes[t] && !taken[t];
+            }
+            b.VictimRuns[k] = Runs(takes);
+            b.AttackerRuns[k] = Runs(taken);
+            b.PreyRuns[k] = Runs(prey);
         }
         b.Key = b.ComputeKey();
         return b;
     }
 
     /// <summary>The ranks 0 to 6 for which the test holds, as runs: at most four in seven ranks.</summary>
-    private static uint Runs(Func<int, bool> holds)
+    private static uint Runs(ReadOnlySpan<bool> holds)
     {
         uint runs = 0;
         int shift = 0;
         for (int t = 0; t < 7; t++)
         {
-            if (!holds(t) || (t > 0 && holds(t - 1))) continue;
+            if (!holds[t] || (t > 0 && holds[t - 1])) continue;
             int end = t;
-            while (end < 7 && holds(end)) end++;
+            while (end < 7 && holds[end]) end++;
             runs |= (uint)(t << 3 | end) << shift;
             shift += 6;
         }

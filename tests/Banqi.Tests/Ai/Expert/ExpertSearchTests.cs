@@ -201,4 +201,20 @@ public sealed class ChanceNodeTests
         Assert.True(Math.Abs(result.Value - best) <= 1, $"searched {result.Value}, worked out {best:0.0}");
         Assert.True(SearchMove.IsOpen(result.Move));
     }
+
+    [Fact]
+    public void Picking_the_next_action_gives_the_order_of_a_stable_sort_by_score()
+    {
+        var rng = new Random(3);
+        for (int trial = 0; trial < 200; trial++)
+        {
+            int n = rng.Next(1, 40);
+            // Few distinct scores, so that ties are common and their order shows.
+            var scores = Enumerable.Range(0, n).Select(_ => rng.Next(4)).ToArray();
+            var moves = Enumerable.Range(0, n).ToArray();
+            var expected = moves.OrderByDescending(m => scores[m]).ToArray();
+            for (int i = 0; i < n; i++) MoveOrdering.PickNext(moves, scores, i);
+            Assert.Equal(expected, moves);
+        }
+    }
 }
