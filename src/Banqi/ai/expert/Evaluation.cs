@@ -81,9 +81,12 @@ public static class Evaluation
     /// <summary>The cells a Cannon on the cell would hit over exactly one piece, whatever stands there.</summary>
     public static uint CannonHits(uint occupied, int cell) => CannonLines.Hits(occupied, cell);
 
-    /// <summary>The cells of the enemy ranks in the runs, from the running exclusive ors (eight words from px).</summary>
+    /// <summary>
+    /// The cells of the enemy ranks in the runs (<see cref="SearchBoard.VictimRuns"/>), from the
+    /// running exclusive ors of the enemy's pieces by rank: eight words from px, the first zero.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint Union(uint runs, ref uint px)
+    internal static uint Union(uint runs, ref uint px)
     {
         uint cells = 0;
         // A run ends past its start, so a run's six bits are never zero.

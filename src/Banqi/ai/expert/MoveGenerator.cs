@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Banqi.Core;
 using Banqi.Gameplay;
 
@@ -90,14 +91,48 @@ public static class MoveGenerator
     public static int Captures(SearchBoard b, Span<int> into)
     {
         if (b.Chain >= 0) return CapturesFrom(b, b.Chain, into);
-        int n = 0, side = b.SideToMove;
-        for (int cell = 0; cell < SearchBoard.Cells; cell++)
-        {
-            int me = b.Cell[cell];
-            if (me < 0 || SearchBoard.SideOf(me) != side) continue;
-            n += CapturesFrom(b, cell, into[n..]);
-        }
+        int n = 0;
+        // Only the pieces that have something to take, in the order of their cells as before.
+        for (uint cells = Capturers(b, b.SideToMove); cells != 0; cells &= cells - 1)
+            n += CapturesFrom(b, System.Numerics.BitOperations.TrailingZeroCount(cells), into[n..]);
         return n;
+    }
+
+    /// <summary>
+    /// The side's face-up pieces that may have a capture: next to an enemy their rank may take, a
+    /// Cannon with an enemy in its line of fire, and under the rushing rule every Chariot.
+    /// </summary>
+    private static uint Capturers(SearchBoard b, int side)
+    {
+        int own = side * 7, enemy = (1 - side) * 7;
+        uint capturers = 0;
+        var words = new EightWords();
+        ref uint px = ref words[0];
+        for (int t = 0; t < 7; t++) Unsafe.Add(ref px, t + 1) = Unsafe.Add(ref px, t) ^ b.Up[enemy + t];
+        uint enemies = Unsafe.Add(ref px, 7);
+        for (int rank = 0; rank < 7; rank++)
+        {
+            uint pieces = b.Up[own + rank];
+            if (pieces != 0) capturers |= pieces & Around(Evaluation.Union(b.VictimRuns[own + rank], ref px));
+        }
+        for (uint cannons = b.Up[own + Rules.Cannon]; cannons != 0; cannons &= cannons - 1)
+        {
+            int cell = System.Numerics.BitOperations.TrailingZeroCount(cannons);
+            if ((Evaluation.CannonHits(b.Occupied, cell) & enemies) != 0) capturers |= 1u << cell;
+        }
+        if (b.Rules.RushingChariot) capturers |= b.Up[own + Rules.Chariot];
+        return capturers;
+    }
+
+    private static uint Around(uint cells) =>
+        ((cells & ~0x80808080u) << 1) | (cells >> SearchBoard.Width) | ((cells & ~0x01010101u) >> 1) | (cells << SearchBoard.Width);
+
+    /// <summary>The side's face-up pieces.</summary>
+    private static uint PiecesOf(SearchBoard b, int side)
+    {
+        uint cells = 0;
+        for (int k = side * 7; k < side * 7 + 7; k++) cells |= b.Up[k];
+        return cells;
     }
 
     private static int CapturesFrom(SearchBoard b, int cell, Span<int> into)
@@ -139,12 +174,12 @@ public static class MoveGenerator
             into[0] = SearchMove.Stop(b.Chain);
             return 1;
         }
-        int n = 0, side = b.SideToMove;
+        int n = 0;
         bool rushing = b.Rules.RushingChariot;
-        for (int cell = 0; cell < SearchBoard.Cells; cell++)
+        for (uint pieces = PiecesOf(b, b.SideToMove); pieces != 0; pieces &= pieces - 1)
         {
+            int cell = System.Numerics.BitOperations.TrailingZeroCount(pieces);
             int me = b.Cell[cell];
-            if (me < 0 || SearchBoard.SideOf(me) != side) continue;
             bool rush = rushing && SearchBoard.RankOf(me) == Rules.Chariot;
             for (int d = 0; d < 4; d++)
             {
