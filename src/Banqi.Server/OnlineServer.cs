@@ -561,7 +561,7 @@ public sealed class OnlineServer : IAsyncDisposable
         w.WriteNumber("you", side);
         w.WriteNumber("toMove", now.sideToMove);
         w.WriteString("fen", table.PublicFen);
-        Span<char> action = stackalloc char[5];
+        Span<char> action = stackalloc char[Notation.MaxLength];
         if (table.Count > 0) w.WriteString("last", action[..table.WriteAction(table.Count - 1, action)]); else w.WriteNull("last");
         w.WriteStartArray("players");
         foreach (var name in table.Names) if (name != null) w.WriteStringValue(name); else w.WriteNullValue();

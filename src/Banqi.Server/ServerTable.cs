@@ -249,28 +249,12 @@ public readonly struct PlayedAction
 
     private static BoardCell Cell(byte at) => new(at % Rules.Columns, at / Rules.Columns);
 
-    /// <summary>The same text as the entry's own <see cref="MatchEntry.ActionText"/>.</summary>
-    public string Text
-    {
-        get
-        {
-            Span<char> text = stackalloc char[5];
-            return new string(text[..Write(text)]);
-        }
-    }
+    private bool IsOpen => (_flags & OpenFlag) != 0;
+    private MatchAction Action => new(IsOpen, Cell(_from), Cell(_to));
+    private PieceKind? Revealed => IsOpen ? new PieceKind(_piece / 7, _piece % 7) : null;
 
-    public int Write(Span<char> into)
-    {
-        var from = Cell(_from).Name;
-        from.CopyTo(into);
-        if ((_flags & OpenFlag) != 0)
-        {
-            into[2] = '=';
-            into[3] = Notation.Letter(new PieceKind(_piece / 7, _piece % 7));
-            return 4;
-        }
-        into[2] = (_flags & CaptureFlag) != 0 ? 'x' : '-';
-        Cell(_to).Name.CopyTo(into[3..]);
-        return 5;
-    }
+    /// <summary>The same text as the entry's own <see cref="MatchEntry.ActionText"/>.</summary>
+    public string Text => Notation.Write(Action, (_flags & CaptureFlag) != 0, Revealed);
+
+    public int Write(Span<char> into) => Notation.Write(Action, (_flags & CaptureFlag) != 0, Revealed, into);
 }

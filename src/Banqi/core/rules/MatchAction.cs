@@ -37,10 +37,30 @@ public static class Notation
         return rank >= 0;
     }
 
-    public static string Write(MatchAction a, bool capture, PieceKind? revealed) =>
-        a.isOpen
-            ? revealed is { } p ? $"{a.from.Name}={Letter(p)}" : a.from.Name
-            : $"{a.from.Name}{(capture ? 'x' : '-')}{a.to.Name}";
+    public static string Write(MatchAction a, bool capture, PieceKind? revealed)
+    {
+        Span<char> text = stackalloc char[MaxLength];
+        return new string(text[..Write(a, capture, revealed, text)]);
+    }
+
+    /// <summary>The longest text of an action: a move, "b2xb3".</summary>
+    public const int MaxLength = 5;
+
+    /// <summary>Writes the text into the span (<see cref="MaxLength"/> is room enough); its length.</summary>
+    public static int Write(MatchAction a, bool capture, PieceKind? revealed, Span<char> into)
+    {
+        a.from.Name.CopyTo(into);
+        if (a.isOpen)
+        {
+            if (revealed is not { } p) return 2;
+            into[2] = '=';
+            into[3] = Letter(p);
+            return 4;
+        }
+        into[2] = capture ? 'x' : '-';
+        a.to.Name.CopyTo(into[3..]);
+        return 5;
+    }
 
     /// <summary>The action of a text; a turn-over's "=P" and the mark of a capture are read but not trusted (the board decides).</summary>
     public static bool TryParse(string? text, out MatchAction action)
