@@ -75,7 +75,7 @@ public static class Evaluation
     private const uint FirstColumn = 0x01010101u, LastColumn = 0x80808080u;
 
     /// <summary>The cells one step from any of the given ones.</summary>
-    private static uint Neighbours(uint cells) =>
+    internal static uint Neighbours(uint cells) =>
         ((cells & ~LastColumn) << 1) | (cells >> SearchBoard.Width) | ((cells & ~FirstColumn) >> 1) | (cells << SearchBoard.Width);
 
     /// <summary>The cells a Cannon on the cell would hit over exactly one piece, whatever stands there.</summary>
@@ -85,6 +85,16 @@ public static class Evaluation
     /// The cells of the enemy ranks in the runs (<see cref="SearchBoard.VictimRuns"/>), from the
     /// running exclusive ors of the enemy's pieces by rank: eight words from px, the first zero.
     /// </summary>
+    /// <summary>Fills px[0..7] with the running exclusive ors of the side's enemies by rank, px[0] zero and px[7] all of them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void RunningTotals(SearchBoard b, int side, ref uint px)
+    {
+        ref uint up = ref MemoryMarshal.GetArrayDataReference(b.Up);
+        int enemy = (1 - side) * 7;
+        Unsafe.Add(ref px, 0) = 0;
+        for (int t = 0; t < 7; t++) Unsafe.Add(ref px, t + 1) = Unsafe.Add(ref px, t) ^ Unsafe.Add(ref up, enemy + t);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static uint Union(uint runs, ref uint px)
     {
@@ -113,9 +123,8 @@ public static class Evaluation
         // union of the ranks from a to b is px[b] ^ px[a], and any set of ranks a few such runs.
         var words = new EightWords();
         ref uint px = ref words[0];
+        RunningTotals(b, side, ref px);
         ref uint up = ref MemoryMarshal.GetArrayDataReference(b.Up);
-        int enemy = (1 - side) * 7;
-        for (int t = 0; t < 7; t++) Unsafe.Add(ref px, t + 1) = Unsafe.Add(ref px, t) ^ Unsafe.Add(ref up, enemy + t);
         int steps = 0;
         for (int rank = 0; rank < 7; rank++)
         {

@@ -104,16 +104,16 @@ public static class MoveGenerator
     /// </summary>
     private static uint Capturers(SearchBoard b, int side)
     {
-        int own = side * 7, enemy = (1 - side) * 7;
+        int own = side * 7;
         uint capturers = 0;
         var words = new EightWords();
         ref uint px = ref words[0];
-        for (int t = 0; t < 7; t++) Unsafe.Add(ref px, t + 1) = Unsafe.Add(ref px, t) ^ b.Up[enemy + t];
+        Evaluation.RunningTotals(b, side, ref px);
         uint enemies = Unsafe.Add(ref px, 7);
         for (int rank = 0; rank < 7; rank++)
         {
             uint pieces = b.Up[own + rank];
-            if (pieces != 0) capturers |= pieces & Around(Evaluation.Union(b.VictimRuns[own + rank], ref px));
+            if (pieces != 0) capturers |= pieces & Evaluation.Neighbours(Evaluation.Union(b.VictimRuns[own + rank], ref px));
         }
         for (uint cannons = b.Up[own + Rules.Cannon]; cannons != 0; cannons &= cannons - 1)
         {
@@ -123,9 +123,6 @@ public static class MoveGenerator
         if (b.Rules.RushingChariot) capturers |= b.Up[own + Rules.Chariot];
         return capturers;
     }
-
-    private static uint Around(uint cells) =>
-        ((cells & ~0x80808080u) << 1) | (cells >> SearchBoard.Width) | ((cells & ~0x01010101u) >> 1) | (cells << SearchBoard.Width);
 
     /// <summary>The side's face-up pieces.</summary>
     private static uint PiecesOf(SearchBoard b, int side)
