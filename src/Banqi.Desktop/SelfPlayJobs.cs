@@ -41,6 +41,8 @@ public static class SelfPlayJobs
                 var match = WaitFor(m, jobs, workers, matches, arrived, stop);
                 if (match == null) break;
                 Take(match, m, lines, summary, workers[(m - 1) % jobs], null);
+                // Each match is in the file once it has ended, as in a run on one process.
+                lines.Flush();
                 progress?.Invoke(m);
                 if (lines.Error != null) break;
                 // A worker that died leaves its matches unplayed: the run ends here, cleanly.

@@ -238,13 +238,14 @@ public sealed class CommandLineTests : IDisposable
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         var clock = Stopwatch.StartNew();
-        while (!process.HasExited && clock.Elapsed.TotalSeconds < 60 && (!File.Exists(record) || new FileInfo(record).Length < 20_000)) await Task.Delay(50);
+        // Until the first match is in the record, whole.
+        while (!process.HasExited && clock.Elapsed.TotalSeconds < 60 && (!File.Exists(record) || Unended(record) == 1)) await Task.Delay(50);
         string target = how switch
         {
             "the whole process group is sent SIGINT" => $"-INT -{process.Id}",
             "the parent alone is sent SIGINT" => $"-INT {process.Id}",
             "the parent is killed" => $"-KILL {process.Id}",
-            "a worker is killed" => "-KILL " + Workers(data).First(),
+            "a worker is killed" => "-KILL " + Workers(data, $"--worker {(Unended(record) - 1) % 3}/3").Single(),
             _ => $"-TERM {process.Id}",
         };
         await Process.Start("sh", new[] { "-c", "kill " + target })!.WaitForExitAsync();
@@ -272,14 +273,30 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(started.Order(), ends.Select(e => e.GetProperty("match").GetInt32()).Order());
         Assert.Contains(ends, e => e.GetProperty("result").GetString() == "aborted");
         // The dead worker's match counts as failed (its end line is written when its start line had got out).
-        if (how == "a worker is killed") Assert.Contains(", failed 1,", summary);
+        if (how == "a worker is killed")
+        {
+            Assert.Contains(", failed 1,", summary);
+            Assert.Contains(ends, e => e.GetProperty("result").GetString() == "failed");
+        }
+    }
+
+    /// <summary>
+    /// The first match the record has no end for: the run records matches in order as they end, so
+    /// this one is still in play in its worker, well past its start.
+    /// </summary>
+    private static int Unended(string record)
+    {
+        var text = File.ReadAllText(record);
+        int m = 1;
+        while (text.Contains($"{{\"event\":\"end\",\"match\":{m},")) m++;
+        return m;
     }
 
     /// <summary>The worker processes of a run with this data folder, by their pids.</summary>
-    private static IEnumerable<string> Workers(string data) =>
+    private static IEnumerable<string> Workers(string data, string which = "--worker") =>
         Directory.GetDirectories("/proc").Select(Path.GetFileName).Where(n => n!.All(char.IsAsciiDigit)).Where(pid =>
         {
-            try { return File.ReadAllText($"/proc/{pid}/cmdline").Replace('\0', ' ') is var c && c.Contains("--worker") && c.Contains(data); }
+            try { return File.ReadAllText($"/proc/{pid}/cmdline").Replace('\0', ' ') is var c && c.Contains(which) && c.Contains(data); }
             catch (IOException) { return false; }
             catch (UnauthorizedAccessException) { return false; }
         })!;
