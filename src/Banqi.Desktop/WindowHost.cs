@@ -47,7 +47,7 @@ public static class WindowHost
         // scene, the texture recipes, the glyphs) is done meanwhile on workers.
         var fonts = Task.Run(() => new FontSet(FontFolder));
         var setUp = Task.Run(() => SetUp(options, log, screen, input, capture, fonts));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         StartupLog.Mark("window open");
         // The display can vanish between the check and the window (a server going down): the window

@@ -125,7 +125,7 @@ public sealed class FrameRenderer : IDisposable
         _framesDrawn++;
         var camera = Camera.Main;
         if (camera is null) Raylib.ClearBackground(new Color(20, 22, 26, 255));
-        else _scene.Draw(engine, camera, width, height);
+        else _scene.Draw(engine, camera, width, height, window: true);
         _widgets.Draw(engine, width, height);
     }
 
@@ -139,5 +139,6 @@ public sealed class FrameRenderer : IDisposable
         _meshes.Dispose();
         _lit.Dispose();
         _shadow.Dispose();
+        _scene.Layer.Dispose();
     }
 }

@@ -69,10 +69,11 @@ public sealed unsafe class LitShader : IDisposable
     public Material Material;
 
     /// <summary>Light from above, a little from the left and from the viewer's side.</summary>
+    public static readonly Vector3 Light = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+
     public void SetScene(Vector3 viewPosition)
     {
-        var light = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
-        Raylib.SetShaderValue(Shader, _lightLoc, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightLoc, Light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewLoc, viewPosition, ShaderUniformDataType.Vec3);
     }
 

@@ -21,6 +21,38 @@ public sealed class Meshes : IDisposable
     public Mesh CylinderTop { get; } = BuildCap(top: true);
     public Mesh CylinderBottom { get; } = BuildCap(top: false);
 
+    /// <summary>Points on each rim of a piece: the same corners its meshes have.</summary>
+    public const int RimPoints = Segments;
+
+    /// <summary>
+    /// A corner of one of the four rims of the unit piece, top to bottom: the top face's edge, the
+    /// top of the wall, the bottom of the wall, the bottom face's edge.
+    /// </summary>
+    public static Vector3 RimPoint(int ring, int i) => ring switch
+    {
+        0 => Rim(i, 1f - BevelIn, 0.5f),
+        1 => Rim(i, 1, 0.5f - BevelDown),
+        2 => Rim(i, 1, BevelDown - 0.5f),
+        _ => Rim(i, 1f - BevelIn, -0.5f),
+    };
+
+    /// <summary>The surface's normal at a rim corner: the bevel's at a face's edge, the wall's on the wall.</summary>
+    public static Vector3 RimNormal(int ring, int i)
+    {
+        var radial = Vector3.Normalize(Rim(i, 1, 0));
+        if (ring is 1 or 2) return radial;
+        var bevelUp = Vector3.Normalize(new Vector3(1, BevelIn / BevelDown * 0.6f, 0));
+        return Vector3.Normalize(radial * bevelUp.X + Vector3.UnitY * bevelUp.Y * (ring == 0 ? 1 : -1));
+    }
+
+    /// <summary>The texture coordinates of a face's rim corner, drawn in towards the centre by a factor.</summary>
+    public static Vector2 RimUv(int i, bool top, float inward)
+    {
+        float inner = 1f - BevelIn;
+        var p = Rim(i, inner * inward, 0);
+        return top ? TopUv(p.X, p.Z, inner) : TopUv(-p.X, p.Z, inner);
+    }
+
     private static Vector2 TopUv(float x, float z, float extent) => new(0.5f + x / (2 * extent), 0.5f - z / (2 * extent));
 
     private static Mesh BuildFlat(float y)

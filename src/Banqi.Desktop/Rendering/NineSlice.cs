@@ -12,6 +12,10 @@ public static class NineSlice
 {
     public static void Draw(Texture2D texture, int margin, Rectangle dest, Color tint)
     {
+        // Edges on whole pixels: the window is not multisampled, and an edge across a pixel would
+        // show as a border one pixel thinner or thicker from one button to the next.
+        float left = MathF.Round(dest.X), top = MathF.Round(dest.Y);
+        dest = new Rectangle(left, top, MathF.Round(dest.X + dest.Width) - left, MathF.Round(dest.Y + dest.Height) - top);
         float tw = texture.Width, th = texture.Height;
         float scale = MathF.Min(1f, MathF.Min(dest.Height / th, dest.Width / tw));
         float m = margin, d = MathF.Min(margin * scale, MathF.Min(dest.Width, dest.Height) / 2f);

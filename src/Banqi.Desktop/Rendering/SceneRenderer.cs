@@ -20,33 +20,73 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
     private readonly List<Renderer> _renderers = new();
     private readonly List<CylinderRenderer> _cylinders = new();
     private readonly List<BoxRenderer> _boxes = new();
+    private readonly StillLayer _still = new();
+    private readonly PieceEdges _edges = new();
 
-    public void Draw(Engine.Engine engine, Camera camera, int width, int height)
+    /// <summary>The kept picture of the still renderers.</summary>
+    public StillLayer Layer => _still;
+
+    /// <param name="window">Drawing the window itself: the still renderers may come from their kept picture.</param>
+    public void Draw(Engine.Engine engine, Camera camera, int width, int height, bool window = false)
     {
         engine.FindAll(_renderers);
-        DrawBackdrop(camera, width, height, FillsView(camera, width, height));
+        bool fills = FillsView(camera, width, height);
         float aspect = camera.AspectOverride ?? (height > 0 ? width / (float)height : 1f);
+        // The kept picture is opaque and fills the window, so it stands in for the backdrop too.
+        bool kept = window && fills && _still.Ready(StillLayer.Key(camera, width, height, _renderers), width, height,
+            quarter => DrawStill(engine, camera, aspect, quarter));
+        if (kept) _still.Show(Colors.Of(camera.BackgroundColor));
+        else DrawBackdrop(camera, width, height, fills);
         Raylib.BeginMode3D(new Camera3D(camera.transform.Position, camera.transform.Position + camera.Forward, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
-        LoadMatrices(camera, aspect);
+        LoadMatrices(camera, aspect, Matrix4x4.Identity);
+        DrawRenderers(engine, camera, kept ? Still.Leave : Still.Include);
+        _edges.Draw(ViewMath.View(camera) * ViewMath.Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip),
+            camera.transform.Position, LitShader.Light, width, height, textures.White);
+        Raylib.EndMode3D();
+    }
+
+    private enum Still { Include, Only, Leave }
+
+    /// <summary>The still renderers alone, through one quarter of the view (see <see cref="StillLayer"/>).</summary>
+    private void DrawStill(Engine.Engine engine, Camera camera, float aspect, Matrix4x4 quarter)
+    {
+        Raylib.ClearBackground(Colors.Of(camera.BackgroundColor));
+        Raylib.BeginMode3D(new Camera3D(camera.transform.Position, camera.transform.Position + camera.Forward, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
+        LoadMatrices(camera, aspect, quarter);
+        DrawRenderers(engine, camera, Still.Only);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawRenderers(Engine.Engine engine, Camera camera, Still still)
+    {
         // Boxes and pieces are closed and face outwards (MeshBuilder): their back faces are never seen.
         Rlgl.EnableBackfaceCulling();
         lit.SetScene(camera.transform.Position);
         _blended.Clear();
+        _edges.Clear();
         var eye = camera.transform.Position;
         _boxes.Clear();
         foreach (var r in _renderers)
         {
             if (!r.IsActiveAndEnabled || (r.IsBackdrop && !camera.ShowsBackdrop)) continue;
+            bool draw = still switch { Still.Only => r.IsStill, Still.Leave => !r.IsStill, _ => true };
             switch (r)
             {
-                case BoxRenderer b: DrawBox(b, eye); _boxes.Add(b); break;
-                case CylinderRenderer c: DrawCylinder(c, eye); break;
-                case QuadRenderer q: Blend(BlendKind.Quad, q, Vector3.Distance(eye, q.transform.Position), default, default); break;
+                case BoxRenderer b:
+                    if (draw) DrawBox(b, eye);
+                    // Shadows fall on still boxes too, kept picture or not.
+                    _boxes.Add(b);
+                    break;
+                case CylinderRenderer c when draw: DrawCylinder(c, eye); break;
+                case QuadRenderer q when draw: Blend(BlendKind.Quad, q, Vector3.Distance(eye, q.transform.Position), default, default); break;
             }
         }
-        engine.FindAll(_cylinders);
-        foreach (var c in _cylinders)
-            if (c.IsActiveAndEnabled && c.CastsShadow) AddShadow(c, eye);
+        if (still != Still.Only)
+        {
+            engine.FindAll(_cylinders);
+            foreach (var c in _cylinders)
+                if (c.IsActiveAndEnabled && c.CastsShadow) AddShadow(c, eye);
+        }
         // Tiles and shadows are single quads, seen from either side.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -56,7 +96,6 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
     }
 
     /// <summary>
@@ -109,9 +148,9 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         }
     }
 
-    private static unsafe void LoadMatrices(Camera camera, float aspect)
+    private static unsafe void LoadMatrices(Camera camera, float aspect, Matrix4x4 afterProjection)
     {
-        var projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        var projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip) * afterProjection;
         var view = ViewMath.View(camera);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -157,7 +196,11 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
     {
         var model = Matrix4x4.CreateScale(c.Radius, c.Height, c.Radius) * c.transform.WorldMatrix;
         if (c.Tint.A < 0.999f) Blend(BlendKind.Cylinder, c, Vector3.Distance(eye, c.transform.Position), model, default);
-        else DrawCylinderNow(c, model);
+        else
+        {
+            DrawCylinderNow(c, model);
+            _edges.Add(c, model, textures.Get(c.TopTexture), textures.Get(c.BottomTexture));
+        }
     }
 
     private void DrawCylinderNow(CylinderRenderer c, Matrix4x4 model)

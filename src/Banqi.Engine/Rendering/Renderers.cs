@@ -13,6 +13,11 @@ public abstract class Renderer : Behaviour
     /// that does not show the backdrop leaves it out.
     /// </summary>
     public bool IsBackdrop { get; set; }
+    /// <summary>
+    /// Stays as it is while the scene shows (a table, a board and its lines): the back-end may draw
+    /// it once, smoothed, and show that picture again for as long as it and the camera stay put.
+    /// </summary>
+    public bool IsStill { get; set; }
 }
 
 /// <summary>A box centred on the object, coloured or textured on every face.</summary>

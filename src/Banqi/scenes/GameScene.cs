@@ -68,23 +68,27 @@ public static partial class GameScene
         top.Size = new Vector3(GameControl.Columns + 0.3f, 0.2f, GameControl.Rows + 0.3f);
         top.Texture = Artwork.BoardWood;
         top.TopTexture = Artwork.BoardSurface;
+        top.IsStill = true;
         BuildGrid(board);
         var frame = board.AddChild("Board Frame").AddComponent<BoxRenderer>();
         frame.transform.LocalPosition = new Vector3(0, -0.17f, 0);
         frame.Size = new Vector3(GameControl.Columns + 0.8f, 0.26f, GameControl.Rows + 0.8f);
         frame.Texture = Artwork.BoardWood;
+        frame.IsStill = true;
         var table = board.AddChild("Table").AddComponent<BoxRenderer>();
         table.transform.LocalPosition = new Vector3(0, -0.4f, 6f);
         table.Size = new Vector3(90f, 0.2f, 60f);
         table.Texture = Artwork.TableWood;
         // Camera images show the board and pieces over nothing, with the board's shadow see-through.
         table.IsBackdrop = true;
+        table.IsStill = true;
         var shadow = board.AddChild("Board Shadow").AddComponent<QuadRenderer>();
         shadow.transform.LocalPosition = new Vector3(0.25f, -0.295f, -0.2f);
         shadow.Width = GameControl.Columns + 2.6f;
         shadow.Depth = GameControl.Rows + 2.6f;
         shadow.Texture = Artwork.BoardShadow;
         shadow.Order = int.MinValue;
+        shadow.IsStill = true;
         var collider = board.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0, GameControl.BoardSurfaceHeight - 0.05f, 0);
         collider.Size = new Vector3(80, 0.1f, 80);
@@ -117,5 +121,6 @@ public static partial class GameScene
         line.transform.LocalPosition = at;
         line.Size = size;
         line.Texture = Artwork.GridLine;
+        line.IsStill = true;
     }
 }
