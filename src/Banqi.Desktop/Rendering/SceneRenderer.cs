@@ -34,7 +34,7 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         float aspect = camera.AspectOverride ?? (height > 0 ? width / (float)height : 1f);
         // The kept picture is opaque and fills the window, so it stands in for the backdrop too.
         bool kept = window && fills && _still.Ready(StillLayer.Key(camera, width, height, _renderers), width, height,
-            quarter => DrawStill(engine, camera, aspect, quarter));
+            tile => DrawStill(engine, camera, aspect, tile));
         if (kept) _still.Show(Colors.Of(camera.BackgroundColor));
         else DrawBackdrop(camera, width, height, fills);
         Raylib.BeginMode3D(new Camera3D(camera.transform.Position, camera.transform.Position + camera.Forward, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
@@ -47,12 +47,12 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
 
     private enum Still { Include, Only, Leave }
 
-    /// <summary>The still renderers alone, through one quarter of the view (see <see cref="StillLayer"/>).</summary>
-    private void DrawStill(Engine.Engine engine, Camera camera, float aspect, Matrix4x4 quarter)
+    /// <summary>The still renderers alone, through one tile of the view (see <see cref="StillLayer"/>).</summary>
+    private void DrawStill(Engine.Engine engine, Camera camera, float aspect, Matrix4x4 tile)
     {
         Raylib.ClearBackground(Colors.Of(camera.BackgroundColor));
         Raylib.BeginMode3D(new Camera3D(camera.transform.Position, camera.transform.Position + camera.Forward, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
-        LoadMatrices(camera, aspect, quarter);
+        LoadMatrices(camera, aspect, tile);
         DrawRenderers(engine, camera, Still.Only);
         Raylib.EndMode3D();
     }

@@ -9,12 +9,12 @@ namespace Banqi.Desktop.Rendering;
 /// window's size in each direction and averaged down: smooth edges and fine lines without
 /// multisampling the window, whose every layer would cost four samples a pixel on a software
 /// renderer. Shown again, one opaque copy, for as long as the camera and the still renderers stay
-/// as they were. The picture is made in four quarters through one window-sized target, so the
-/// memory it needs at any moment is two window-sized images.
+/// as they were. The picture is made in tiles through one small target, so that making it needs
+/// little more memory than the picture itself.
 /// </summary>
 public sealed class StillLayer : IDisposable
 {
-    private RenderTexture2D _layer, _quarter;
+    private RenderTexture2D _layer;
     private int _width, _height;
     private int _builtKey, _lastKey;
     private bool _built;
@@ -53,45 +53,77 @@ public sealed class StillLayer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>Tiles across and down of the picture at twice the size; each is drawn through one small target.</summary>
+    private const int Tiles = 4;
+
     private void Build(int key, int width, int height, Action<Matrix4x4> drawStill)
     {
-        if (width != _width || height != _height || !_built && _layer.Id == 0)
+        if (width != _width || height != _height || _layer.Id == 0)
         {
             Release();
-            _layer = Raylib.LoadRenderTexture(width, height);
+            _layer = ColourOnly(width, height);
             _width = width;
             _height = height;
         }
-        // The quarter target lives only while the picture is made.
-        _quarter = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_quarter.Texture, TextureFilter.Bilinear);
-        for (int ix = 0; ix < 2; ix++)
-            for (int iy = 0; iy < 2; iy++)
+        // Tiles of an even size, so that each pixel of the layer averages exactly two by two of
+        // theirs; the last row and column may reach past the picture's edge, which costs nothing.
+        int tileWidth = 2 * ((width + Tiles - 1) / Tiles), tileHeight = 2 * ((height + Tiles - 1) / Tiles);
+        // The tile target lives only while the picture is made.
+        var tile = Raylib.LoadRenderTexture(tileWidth, tileHeight);
+        Raylib.SetTextureFilter(tile.Texture, TextureFilter.Bilinear);
+        for (int ix = 0; ix < Tiles; ix++)
+            for (int iy = 0; iy < Tiles; iy++)
             {
-                Raylib.BeginTextureMode(_quarter);
-                // Clip space of one quarter of the view, widened to the whole target.
-                var quarter = new Matrix4x4(2, 0, 0, 0, 0, 2, 0, 0, 0, 0, 1, 0, 1 - 2 * ix, 1 - 2 * iy, 0, 1);
-                drawStill(quarter);
+                // Offsets in the picture at twice the size, counted from the bottom left as OpenGL counts.
+                int ox = ix * tileWidth, oy = iy * tileHeight;
+                if (ox >= 2 * width || oy >= 2 * height) continue;
+                Raylib.BeginTextureMode(tile);
+                // The view's clip space narrowed to the tile's part and widened to the whole target.
+                float sx = 2f * width / tileWidth, sy = 2f * height / tileHeight;
+                float tx = (2f * width - 2f * ox) / tileWidth - 1, ty = (2f * height - 2f * oy) / tileHeight - 1;
+                drawStill(new Matrix4x4(sx, 0, 0, 0, 0, sy, 0, 0, 0, 0, 1, 0, tx, ty, 0, 1));
                 Raylib.EndTextureMode();
                 Raylib.BeginTextureMode(_layer);
                 Rlgl.DisableColorBlend();
-                // Each pixel of the layer samples between four of the quarter's: their average.
-                var to = new Rectangle(ix * width / 2f, (1 - iy) * height / 2f, width / 2f, height / 2f);
-                Raylib.DrawTexturePro(_quarter.Texture, new Rectangle(0, 0, width, -height), to, Vector2.Zero, 0, Color.White);
+                // Each pixel of the layer samples between four of the tile's: their average.
+                var to = new Rectangle(ox / 2f, height - (oy + tileHeight) / 2f, tileWidth / 2f, tileHeight / 2f);
+                Raylib.DrawTexturePro(tile.Texture, new Rectangle(0, 0, tileWidth, -tileHeight), to, Vector2.Zero, 0, Color.White);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
                 Raylib.EndTextureMode();
             }
-        Raylib.UnloadRenderTexture(_quarter);
-        _quarter = default;
+        Raylib.UnloadRenderTexture(tile);
         _builtKey = key;
         _built = true;
         Builds++;
     }
 
+    /// <summary>A render target with no depth buffer: the layer is only ever drawn into flat.</summary>
+    private static RenderTexture2D ColourOnly(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        unsafe
+        {
+            target.Texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+        }
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        return target;
+    }
+
     private void Release()
     {
-        if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+        if (_layer.Id != 0)
+        {
+            Rlgl.UnloadTexture(_layer.Texture.Id);
+            Rlgl.UnloadFramebuffer(_layer.Id);
+        }
         _layer = default;
         _built = false;
     }

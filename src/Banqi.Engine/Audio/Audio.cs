@@ -1,12 +1,32 @@
 namespace Banqi.Engine;
 
-/// <summary>PCM samples in -1..1, interleaved by channel.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
+/// <summary>
+/// PCM samples in -1..1, interleaved by channel. A clip may be made from a recipe: its samples
+/// are then worked out the first time something asks for them, so a game without a sound device
+/// (or with the music off) never holds them.
+/// </summary>
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
-    public float[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
-    public int Channels { get; } = channels;
+    private readonly Lazy<float[]> _samples;
+
+    public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
+        : this(name, new Lazy<float[]>(samples), sampleRate, channels) { }
+
+    public AudioClip(string name, Func<float[]> render, int sampleRate, int channels = 1)
+        : this(name, new Lazy<float[]>(render), sampleRate, channels) { }
+
+    private AudioClip(string name, Lazy<float[]> samples, int sampleRate, int channels)
+    {
+        Name = name;
+        _samples = samples;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    public string Name { get; }
+    public float[] Samples => _samples.Value;
+    public int SampleRate { get; }
+    public int Channels { get; }
     public double Duration => SampleRate == 0 ? 0 : Samples.Length / (double)(SampleRate * Channels);
 }
 
