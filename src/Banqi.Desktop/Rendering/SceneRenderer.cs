@@ -21,6 +21,8 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
     private readonly List<CylinderRenderer> _cylinders = new();
     private readonly List<BoxRenderer> _boxes = new();
     private readonly StillLayer _still = new();
+    // A developer's switch: the still renderers drawn every frame, to compare with the kept picture.
+    private readonly bool _keepStill = Environment.GetEnvironmentVariable("BANQI_LIVE_STILL") != "1";
     private readonly PieceEdges _edges = new();
 
     /// <summary>The kept picture of the still renderers.</summary>
@@ -33,7 +35,7 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         bool fills = FillsView(camera, width, height);
         float aspect = camera.AspectOverride ?? (height > 0 ? width / (float)height : 1f);
         // The kept picture is opaque and fills the window, so it stands in for the backdrop too.
-        bool kept = window && fills && _still.Ready(StillLayer.Key(camera, width, height, _renderers), width, height,
+        bool kept = window && fills && _keepStill && _still.Ready(StillLayer.Key(camera, width, height, _renderers), width, height,
             tile => DrawStill(engine, camera, aspect, tile));
         if (kept) _still.Show(Colors.Of(camera.BackgroundColor));
         else DrawBackdrop(camera, width, height, fills);

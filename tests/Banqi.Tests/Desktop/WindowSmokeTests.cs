@@ -106,6 +106,48 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "data", Banqi.Settings.StatisticsFile.FileName)));
     }
 
+    [WindowTheory]
+    [InlineData("1024x768")]
+    [InlineData("801x601")]
+    public void The_kept_picture_of_the_table_and_board_matches_the_scene_drawn_as_it_goes(string size)
+    {
+        // The kept picture is made in tiles at twice the size and averaged down; drawn as it goes,
+        // the same frame differs only where an edge crosses a pixel. Odd sizes leave a part tile.
+        var record = Path.Combine(_dir, "run.jsonl");
+        Assert.Equal(0, GameProcess.RunPlain(new[] { "selfplay", "--matches", "1", "--seed", "3", "--opponent", "random", "--record", record },
+            new Dictionary<string, string?>()).ExitCode);
+        ImageResult Shot(string name, string live)
+        {
+            var shot = Path.Combine(_dir, name);
+            var result = GameProcess.RunWindowed(new[] { "replay", record, "--to", "30", "--frames", "8", "--screenshot", shot, "--size", size,
+                "--data-dir", Path.Combine(_dir, "data") }, new Dictionary<string, string?> { ["BANQI_LIVE_STILL"] = live });
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
+            return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        }
+        var kept = Shot("kept.png", "0");
+        var live = Shot("live.png", "1");
+        Assert.Equal(size, $"{kept.Width}x{kept.Height}");
+        // A pixel agrees when each of its channels lies within what the other picture has round
+        // it (a smoothed edge is a blend of the two sides that the sharp one shows next to it).
+        int differ = 0, w = kept.Width, h = kept.Height;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                for (int c = 0; c < 3; c++)
+                {
+                    int low = 255, high = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int v = live.Data[(Math.Clamp(y + dy, 0, h - 1) * w + Math.Clamp(x + dx, 0, w - 1)) * 4 + c];
+                            low = Math.Min(low, v);
+                            high = Math.Max(high, v);
+                        }
+                    int value = kept.Data[(y * w + x) * 4 + c];
+                    if (value < low - 12 || value > high + 12) { differ++; break; }
+                }
+        Assert.True(differ < kept.Width * kept.Height / 100, $"{differ} pixels differ");
+    }
+
     /// <summary>A camera rendered into an image comes back right side up: backdrop above, board below.</summary>
     private static void CheckCameraImage(string path)
     {
