@@ -22,6 +22,9 @@ public static class GraphicsPreload
     public static void Start(string[] args)
     {
         if (!OperatingSystem.IsLinux() || args.Length > 0 && args[0] is "selfplay" or "monkey" or "engine" or "match") return;
+        // A window's threads (the renderer's, one per core) share the allocator's few arenas; the
+        // server's many connections keep the allocator's own choice.
+        if (!(args.Length > 0 && args[0] is "server" or "loadtest")) NativeHeap.LimitArenas(2);
         _started = true;
         new Thread(Run) { IsBackground = true, Name = "OpenGL preload" }.Start();
     }

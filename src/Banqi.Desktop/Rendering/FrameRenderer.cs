@@ -105,6 +105,18 @@ public sealed class FrameRenderer : IDisposable
         if (!_textures.HasPending) return;
         _textures.Prepare(SceneTextures.Names(engine));
         if (_framesDrawn > 0) _textures.MakeSome(TextureBudgetSeconds);
+        if (!_textures.HasPending) Settle();
+    }
+
+    /// <summary>
+    /// Once the last texture is made, the memory the making left behind goes back to the system:
+    /// the managed heap compacted and decommitted, the freed images' pages returned. Once a run,
+    /// a few milliseconds, between two frames.
+    /// </summary>
+    private static void Settle()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Platform.NativeHeap.Trim();
     }
 
     /// <summary>True when the picture on screen lacks glyphs that a text asked for: the next frame has them.</summary>
@@ -117,7 +129,9 @@ public sealed class FrameRenderer : IDisposable
     public void WorkWhileIdle(Engine.Engine engine)
     {
         _textures.Build(engine.Textures);
-        if (_textures.HasPending && _framesDrawn > 0) _textures.MakeSome(TextureBudgetSeconds);
+        if (!_textures.HasPending || _framesDrawn == 0) return;
+        _textures.MakeSome(TextureBudgetSeconds);
+        if (!_textures.HasPending) Settle();
     }
 
     public void DrawFrame(Engine.Engine engine, int width, int height)
