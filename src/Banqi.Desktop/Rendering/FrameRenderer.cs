@@ -71,6 +71,8 @@ public sealed class FrameRenderer : IDisposable
             _fonts.Refresh();
         };
         _textures.Prepare(SceneTextures.Names(engine));
+        // The images of the textures just made are freed: their pages go back before the first frame.
+        Platform.NativeHeap.Trim();
         _scene = new SceneRenderer(_textures, _meshes, _lit, _shadow);
         _widgets = new WidgetRenderer(_textures, new TextDrawer(_fonts));
     }

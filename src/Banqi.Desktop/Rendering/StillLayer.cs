@@ -93,6 +93,8 @@ public sealed class StillLayer : IDisposable
                 Raylib.EndTextureMode();
             }
         Raylib.UnloadRenderTexture(tile);
+        // The tile's pages and the renderer's bins of sixteen passes go back at once.
+        Platform.NativeHeap.Trim();
         _builtKey = key;
         _built = true;
         Builds++;

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Banqi.Engine;
@@ -39,7 +38,23 @@ public sealed partial class TextureCache
         _log = log;
     }
 
-    private static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text))).ToLowerInvariant();
+    /// <summary>
+    /// FNV-1a over the text's UTF-8 bytes, 128 bits as 32 hex digits. The names only tell our own
+    /// recipes apart, so a hash made for tables does; a cryptographic one would load the system's
+    /// crypto library into every run for it.
+    /// </summary>
+    private static string Hash(string text)
+    {
+        var offset = new UInt128(0x6c62272e07bb0142, 0x62b821756295c58d);
+        var prime = new UInt128(0x0000000001000000, 0x000000000000013b);
+        var hash = offset;
+        foreach (byte b in Encoding.UTF8.GetBytes(text))
+        {
+            hash ^= b;
+            hash *= prime;
+        }
+        return hash.ToString("x32");
+    }
 
     /// <summary>This build of the painters (and of the engine's colours) and the font files beside it: a change to either makes new names.</summary>
     public static string BuildStamp(string fontFolder)
