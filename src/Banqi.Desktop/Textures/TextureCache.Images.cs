@@ -8,11 +8,19 @@ public sealed unsafe partial class TextureCache
     /// <summary>The image kept for the recipe (the caller unloads it); null when there is none that reads back whole.</summary>
     public Image? Load(Banqi.Engine.TextureRecipe recipe)
     {
-        if (Read(recipe, out var shape, out int offset) is not { } bytes) return null;
-        int size = bytes.Length - offset;
-        var image = new Image { Width = shape.Width, Height = shape.Height, Mipmaps = shape.Mipmaps, Format = (PixelFormat)shape.Format, Data = Raylib.MemAlloc((uint)size) };
-        bytes.AsSpan(offset).CopyTo(new Span<byte>(image.Data, size));
-        return image;
+        // Read straight into the image's own memory, which Raylib frees when the texture is made.
+        nint data = 0;
+        bool read = ReadInto(recipe, out var shape, (_, size) =>
+        {
+            data = (nint)Raylib.MemAlloc((uint)size);
+            return new Span<byte>((void*)data, (int)size);
+        });
+        if (!read)
+        {
+            if (data != 0) Raylib.MemFree((void*)data);
+            return null;
+        }
+        return new Image { Width = shape.Width, Height = shape.Height, Mipmaps = shape.Mipmaps, Format = (PixelFormat)shape.Format, Data = (void*)data };
     }
 
     /// <summary>Keeps the image for the next run (formats the game does not use are not kept).</summary>

@@ -77,31 +77,54 @@ public sealed partial class TextureCache
         return Path.Combine(_folder, Hash(text)[..32] + ".tex");
     }
 
-    /// <summary>The pixels kept for the recipe and where they start in the bytes; null when none read back whole.</summary>
-    public byte[]? Read(TextureRecipe recipe, out Shape shape, out int offset)
+    /// <summary>The pixels kept for the recipe, in an array of their own; null when none read back whole.</summary>
+    public byte[]? Read(TextureRecipe recipe, out Shape shape)
+    {
+        byte[]? bytes = null;
+        return ReadInto(recipe, out shape, (_, size) => bytes = new byte[size]) ? bytes : null;
+    }
+
+    /// <summary>Where the pixels of a kept image of this shape and size go: the caller's own memory.</summary>
+    public delegate Span<byte> Destination(Shape shape, long size);
+
+    /// <summary>
+    /// Reads the pixels kept for the recipe straight into the memory the destination gives, once
+    /// the header has shown that they are whole and of the recipe's shape: no copy of the file is
+    /// made on the way. False when none read back whole; a damaged file is removed.
+    /// </summary>
+    public bool ReadInto(TextureRecipe recipe, out Shape shape, Destination destination)
     {
         shape = default;
-        offset = HeaderBytes;
         string path = PathOf(recipe);
-        byte[] bytes;
         try
         {
-            if (!InsideDataFolder()) return null;
+            if (!InsideDataFolder()) return false;
             var info = new FileInfo(path);
-            if (!info.Exists || info.LinkTarget != null || info.Length > MaxBytes) return null;
+            if (!info.Exists || info.LinkTarget != null || info.Length > MaxBytes) return false;
             // Pipes and devices report no length, as an empty file does: never opened (a pipe would wait for ever), only removed.
-            bytes = info.Length == 0 ? Array.Empty<byte>() : ReadAtMost(path, info.Length);
+            if (info.Length > 0)
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) == HeaderBytes &&
+                    Decode(header, info.Length) is { } found && Fits(recipe, found))
+                {
+                    long size = DataSize(found);
+                    var pixels = destination(found, size);
+                    // Never more than the length the file had when looked at.
+                    if (stream.ReadAtLeast(pixels, pixels.Length, throwOnEndOfStream: false) == pixels.Length)
+                    {
+                        shape = found;
+                        return true;
+                    }
+                }
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
-        if (Decode(bytes) is { } found && Fits(recipe, found))
-        {
-            shape = found;
-            return bytes;
-        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
         // Cut short by a crash, or damaged: painted again and written anew.
         try { File.Delete(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        return null;
+        return false;
     }
 
     /// <summary>The recipe fixes the image's size (and so its levels): an image of another size is no image of it.</summary>
@@ -114,16 +137,6 @@ public sealed partial class TextureCache
         int levels = 1;
         for (int size = Math.Max(width, height); size > 1; size /= 2) levels++;
         return levels;
-    }
-
-    /// <summary>The file's bytes, never more than the length it had when looked at.</summary>
-    private static byte[] ReadAtMost(string path, long length)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-        var bytes = new byte[length];
-        int read = 0;
-        for (int n; read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0;) read += n;
-        return read == bytes.Length ? bytes : bytes[..read];
     }
 
     /// <summary>
@@ -221,13 +234,14 @@ public sealed partial class TextureCache
         }
     }
 
-    private static Shape? Decode(byte[] bytes)
+    /// <summary>The shape a header names, when it is one the game keeps and the file's length is exactly its header and pixels.</summary>
+    private static Shape? Decode(ReadOnlySpan<byte> header, long fileLength)
     {
-        if (bytes.Length < HeaderBytes || BitConverter.ToUInt32(bytes, 0) != Magic) return null;
-        var shape = new Shape(BitConverter.ToInt32(bytes, 4), BitConverter.ToInt32(bytes, 8), BitConverter.ToInt32(bytes, 12), BitConverter.ToInt32(bytes, 16));
+        if (header.Length < HeaderBytes || BitConverter.ToUInt32(header) != Magic) return null;
+        var shape = new Shape(BitConverter.ToInt32(header[4..]), BitConverter.ToInt32(header[8..]), BitConverter.ToInt32(header[12..]), BitConverter.ToInt32(header[16..]));
         if (shape.Width is < 1 or > 8192 || shape.Height is < 1 or > 8192 || shape.Mipmaps is < 1 or > 16 || shape.Format is not (Rgba8 or GrayAlpha)) return null;
         long size = DataSize(shape);
-        return BitConverter.ToInt32(bytes, 20) == size && bytes.Length == HeaderBytes + size ? shape : null;
+        return BitConverter.ToInt32(header[20..]) == size && fileLength == HeaderBytes + size ? shape : null;
     }
 
     /// <summary>The bytes of an image and its smaller levels, laid out as Raylib's mipmaps are; -1 for a format not kept.</summary>

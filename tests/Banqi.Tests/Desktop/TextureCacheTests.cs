@@ -28,15 +28,15 @@ public sealed class TextureCacheTests : IDisposable
     {
         Cache().Write(Wood, Mipmapped, Pixels);
 
-        var bytes = Cache().Read(Wood, out var shape, out int offset);
+        var bytes = Cache().Read(Wood, out var shape);
         Assert.NotNull(bytes);
         Assert.Equal(Mipmapped, shape);
-        Assert.Equal(Pixels, bytes![offset..]);
+        Assert.Equal(Pixels, bytes);
 
         // Another seed, other colours, another build or font file: another name, painted afresh.
-        Assert.Null(Cache().Read(Wood with { Seed = 4 }, out _, out _));
-        Assert.Null(Cache().Read(Wood with { Colors = new[] { Rgba.Hex("#8a5a2b"), Rgba.Hex("#000000") } }, out _, out _));
-        Assert.Null(Cache("build-2").Read(Wood, out _, out _));
+        Assert.Null(Cache().Read(Wood with { Seed = 4 }, out _));
+        Assert.Null(Cache().Read(Wood with { Colors = new[] { Rgba.Hex("#8a5a2b"), Rgba.Hex("#000000") } }, out _));
+        Assert.Null(Cache("build-2").Read(Wood, out _));
         Assert.Empty(_log);
     }
 
@@ -59,7 +59,7 @@ public sealed class TextureCacheTests : IDisposable
             _ => Array.Empty<byte>(),
         });
 
-        Assert.Null(cache.Read(Wood, out _, out _));
+        Assert.Null(cache.Read(Wood, out _));
         Assert.False(File.Exists(path));
     }
 
@@ -80,14 +80,14 @@ public sealed class TextureCacheTests : IDisposable
 
         Assert.False(Directory.Exists(earlier));
         Assert.True(Directory.Exists(foreign));
-        Assert.NotNull(Cache("build-2").Read(Wood, out _, out _));
+        Assert.NotNull(Cache("build-2").Read(Wood, out _));
     }
 
     [Fact]
     public void Pixels_that_do_not_match_their_shape_are_not_kept()
     {
         Cache().Write(Wood, Mipmapped, Pixels.AsSpan(1));
-        Assert.Null(Cache().Read(Wood, out _, out _));
+        Assert.Null(Cache().Read(Wood, out _));
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class TextureCacheTests : IDisposable
         cache.Write(Wood, Mipmapped, Pixels);
         cache.Write(Wood with { Seed = 9 }, Mipmapped, Pixels);
 
-        Assert.Null(cache.Read(Wood, out _, out _));
+        Assert.Null(cache.Read(Wood, out _));
         Assert.Single(_log);
     }
 
@@ -117,7 +117,7 @@ public sealed class TextureCacheTests : IDisposable
         var shape = new TextureCache.Shape(width, height, levels, TextureCache.Rgba8);
         Cache().Write(Wood, shape, new byte[TextureCache.DataSize(shape)]);
         Assert.True(File.Exists(Cache().PathOf(Wood)), why);
-        Assert.Null(Cache().Read(Wood, out _, out _));
+        Assert.Null(Cache().Read(Wood, out _));
         Assert.False(File.Exists(Cache().PathOf(Wood)), why);
     }
 
@@ -130,11 +130,11 @@ public sealed class TextureCacheTests : IDisposable
         string path = cache.PathOf(Wood);
         System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
         // Opening a pipe with no writer waits for ever: the read must come back at once.
-        var read = Task.Run(() => cache.Read(Wood, out _, out _));
+        var read = Task.Run(() => cache.Read(Wood, out _));
         Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
         Assert.Null(await read);
         cache.Write(Wood, Mipmapped, Pixels);
-        Assert.NotNull(Cache().Read(Wood, out _, out _));
+        Assert.NotNull(Cache().Read(Wood, out _));
     }
 
     [Theory]
@@ -155,7 +155,7 @@ public sealed class TextureCacheTests : IDisposable
         }
         var cache = new TextureCache(Path.Combine(data, "cache", "textures"), "build-1", _log.Add);
         cache.Write(Wood, Mipmapped, Pixels);
-        Assert.Null(cache.Read(Wood, out _, out _));
+        Assert.Null(cache.Read(Wood, out _));
         Assert.Equal(new[] { theirs }, Directory.GetDirectories(elsewhere).Where(d => !d.EndsWith("textures", StringComparison.Ordinal)));
         Assert.Equal("theirs", File.ReadAllText(Path.Combine(theirs, "0123456789abcdef0123456789abcdef.tex")));
         Assert.Contains("is a link", Assert.Single(_log));
