@@ -16,6 +16,11 @@ public sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly WidgetRenderer _widgets;
     private const double TextureBudgetSeconds = 0.006;
+    /// <summary>
+    /// Frames drawn before the textures of other scenes are made between frames: by then the still
+    /// picture is made and its textures unloaded, so the two never take memory at the same time.
+    /// </summary>
+    private const int FirstFrames = 2;
     private long _framesDrawn;
     private Raylib_cs.Image? _icon;
 
@@ -106,8 +111,10 @@ public sealed class FrameRenderer : IDisposable
         _textures.Build(engine.Textures);
         if (!_textures.HasPending) return;
         _textures.Prepare(SceneTextures.Names(engine));
-        if (_framesDrawn > 0) _textures.MakeSome(TextureBudgetSeconds);
+        if (_framesDrawn > FirstFrames) _textures.MakeSome(TextureBudgetSeconds);
         if (!_textures.HasPending) Settle();
+        // The images of textures made now are freed: their pages go back before the frame.
+        else Platform.NativeHeap.Trim();
     }
 
     /// <summary>

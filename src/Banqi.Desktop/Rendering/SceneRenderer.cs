@@ -35,8 +35,10 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         bool fills = FillsView(camera, width, height);
         float aspect = camera.AspectOverride ?? (height > 0 ? width / (float)height : 1f);
         // The kept picture is opaque and fills the window, so it stands in for the backdrop too.
+        int builds = _still.Builds;
         bool kept = window && fills && _keepStill && _still.Ready(StillLayer.Key(camera, width, height, _renderers), width, height,
             tile => DrawStill(engine, camera, aspect, tile));
+        if (_still.Builds != builds) ReleaseStillTextures();
         if (kept) _still.Show(Colors.Of(camera.BackgroundColor));
         else DrawBackdrop(camera, width, height, fills);
         Raylib.BeginMode3D(new Camera3D(camera.transform.Position, camera.transform.Position + camera.Forward, camera.Up, camera.FieldOfView, CameraProjection.Perspective));
@@ -48,6 +50,34 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
     }
 
     private enum Still { Include, Only, Leave }
+
+    private readonly HashSet<string> _stillOnly = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The textures that only still renderers show are in the kept picture now: unloaded until a
+    /// frame draws the scene as it goes again (the table and board are most of the game's texture memory).
+    /// </summary>
+    private void ReleaseStillTextures()
+    {
+        _stillOnly.Clear();
+        foreach (var r in _renderers)
+            if (r.IsStill)
+                foreach (var name in TexturesOf(r))
+                    if (name != null) _stillOnly.Add(name);
+        foreach (var r in _renderers)
+            if (!r.IsStill)
+                foreach (var name in TexturesOf(r))
+                    if (name != null) _stillOnly.Remove(name);
+        foreach (var name in _stillOnly) textures.Release(name);
+    }
+
+    private static IEnumerable<string?> TexturesOf(Renderer r) => r switch
+    {
+        BoxRenderer b => new[] { b.Texture, b.TopTexture },
+        CylinderRenderer c => new[] { c.TopTexture, c.BottomTexture },
+        QuadRenderer q => new[] { q.Texture },
+        _ => Array.Empty<string?>(),
+    };
 
     /// <summary>The still renderers alone, through one tile of the view (see <see cref="StillLayer"/>).</summary>
     private void DrawStill(Engine.Engine engine, Camera camera, float aspect, Matrix4x4 tile)

@@ -19,6 +19,8 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log, TextureCac
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureRecipe> _recipes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureRecipe> _pending = new(StringComparer.Ordinal);
+    // Released textures: made again only when a frame asks for one.
+    private readonly Dictionary<string, TextureRecipe> _dormant = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<Raylib_cs.Image>> _painting = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private Texture2D _neutral;
@@ -57,6 +59,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log, TextureCac
         {
             if (_recipes.TryGetValue(name, out var known) && known == recipe) continue;
             _recipes[name] = recipe;
+            _dormant.Remove(name);
             _pending[name] = recipe;
             if (_painting.Remove(name, out var stale)) Discard(stale);
             if (recipe is not (SolidTexture or GradientTexture or RoundedRectTexture or ProceduralTexture or IconTexture)) continue;
@@ -142,6 +145,17 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log, TextureCac
     }
 
     /// <summary>
+    /// Unloads a texture that only a kept picture shows (see <see cref="Rendering.StillLayer"/>). It
+    /// is not made again between frames, only on the spot when a frame next asks for it.
+    /// </summary>
+    public void Release(string name)
+    {
+        if (!_textures.Remove(name, out var texture)) return;
+        Raylib.UnloadTexture(texture);
+        if (_recipes.TryGetValue(name, out var recipe)) _dormant[name] = recipe;
+    }
+
+    /// <summary>
     /// The texture of a name; null names give white, unknown names the neutral grey. A texture not
     /// made yet is made now.
     /// </summary>
@@ -149,6 +163,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log, TextureCac
     {
         if (name is null) return _white;
         if (_textures.TryGetValue(name, out var t)) return t;
+        if (_dormant.Remove(name, out var dormant)) _pending[name] = dormant;
         if (_pending.ContainsKey(name))
         {
             MakeNow(name);

@@ -37,7 +37,7 @@ public static class Artwork
             textures.Register(Face(0, rank), new GlyphDiscTexture(RedFaces[rank], PieceRed, Ivory, PieceRed));
             textures.Register(Face(1, rank), new GlyphDiscTexture(BlackFaces[rank], PieceBlack, Ivory, PieceBlack));
         }
-        textures.Register(PieceBack, new ProceduralTexture("lacquer-back", 512, 512,
+        textures.Register(PieceBack, new ProceduralTexture("lacquer-back", 256, 256,
             new[] { Rgba.Hex("#7c3219"), Rgba.Hex("#2c1009"), Rgba.Hex("#d8a64c") }, 5));
         // A white square with softly rounded corners: the highlight colours tint it.
         textures.Register(Tile, new RoundedRectTexture(Rgba.White, Rgba.White, 0, 14, 128, 128));
