@@ -32,7 +32,7 @@ public sealed class PieceEdges
 
     public void Clear() => _pieces.Clear();
 
-    /// <summary>Remembers an opaque piece drawn this frame, with its model matrix (row vectors) and face textures.</summary>
+    /// <summary>Remembers an opaque piece drawn this frame, with its model matrix (row vectors) and the textures of the faces drawn (none for a face turned away).</summary>
     public void Add(CylinderRenderer c, Matrix4x4 model, Texture2D top, Texture2D bottom) => _pieces.Add(new Piece(c, model, top, bottom));
 
     /// <summary>Draws the strips of every piece remembered, once the scene's depth is down.</summary>
@@ -50,13 +50,10 @@ public sealed class PieceEdges
         {
             var mvp = p.Model * viewProjection;
             Outline(p, mvp, eye, width, height, white);
-            // The face the camera sees has a rim that shows against the piece's own bevel.
-            var centre = Vector3.Transform(Vector3.Zero, p.Model);
+            // The face the camera sees (the one drawn, with its texture) has a rim that shows against the piece's own bevel.
             var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, p.Model));
-            bool topSeen = Vector3.Dot(up, eye - (centre + up * p.Renderer.Height * p.Renderer.transform.LossyScale.Y / 2)) > 0;
-            bool bottomSeen = Vector3.Dot(-up, eye - (centre - up * p.Renderer.Height * p.Renderer.transform.LossyScale.Y / 2)) > 0;
-            if (topSeen) FaceRim(p, mvp, top: true, up, width, height);
-            if (bottomSeen) FaceRim(p, mvp, top: false, -up, width, height);
+            if (p.Top.Id != 0) FaceRim(p, mvp, top: true, up, width, height);
+            if (p.Bottom.Id != 0) FaceRim(p, mvp, top: false, -up, width, height);
             Rlgl.DrawRenderBatchActive();
         }
         Rlgl.SetTexture(0);

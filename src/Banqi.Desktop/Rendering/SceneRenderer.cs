@@ -24,6 +24,7 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
     // A developer's switch: the still renderers drawn every frame, to compare with the kept picture.
     private readonly bool _keepStill = Environment.GetEnvironmentVariable("BANQI_LIVE_STILL") != "1";
     private readonly PieceEdges _edges = new();
+    private Vector3 _eye;
 
     /// <summary>The kept picture of the still renderers.</summary>
     public StillLayer Layer => _still;
@@ -97,6 +98,7 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         _blended.Clear();
         _edges.Clear();
         var eye = camera.transform.Position;
+        _eye = eye;
         _boxes.Clear();
         foreach (var r in _renderers)
         {
@@ -230,17 +232,29 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         if (c.Tint.A < 0.999f) Blend(BlendKind.Cylinder, c, Vector3.Distance(eye, c.transform.Position), model, default);
         else
         {
-            DrawCylinderNow(c, model);
-            _edges.Add(c, model, textures.Get(c.TopTexture), textures.Get(c.BottomTexture));
+            var (top, bottom) = DrawCylinderNow(c, model);
+            _edges.Add(c, model, top, bottom);
         }
     }
 
-    private void DrawCylinderNow(CylinderRenderer c, Matrix4x4 model)
+    /// <summary>Draws a piece: its wall and the faces the eye sees. A face turned away is not drawn, nor its texture asked for.</summary>
+    private (Texture2D Top, Texture2D Bottom) DrawCylinderNow(CylinderRenderer c, Matrix4x4 model)
     {
         var tint = Colors.Of(c.Tint);
         lit.Draw(meshes.CylinderSide, textures.White, Colors.Of(Colors.Multiply(c.SideColor, c.Tint)), model);
-        lit.Draw(meshes.CylinderTop, textures.Get(c.TopTexture), tint, model);
-        lit.Draw(meshes.CylinderBottom, textures.Get(c.BottomTexture), tint, model);
+        Texture2D top = default, bottom = default;
+        var up = Vector3.TransformNormal(Vector3.UnitY, model);
+        if (Vector3.Dot(up, _eye - Vector3.Transform(new Vector3(0, 0.5f, 0), model)) > 0)
+        {
+            top = textures.Get(c.TopTexture);
+            lit.Draw(meshes.CylinderTop, top, tint, model);
+        }
+        if (Vector3.Dot(-up, _eye - Vector3.Transform(new Vector3(0, -0.5f, 0), model)) > 0)
+        {
+            bottom = textures.Get(c.BottomTexture);
+            lit.Draw(meshes.CylinderBottom, bottom, tint, model);
+        }
+        return (top, bottom);
     }
 
     private void DrawQuad(QuadRenderer q)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Banqi.Engine;
 
 namespace Banqi.Desktop.Rendering;
@@ -23,8 +24,10 @@ public static class SceneTextures
                     yield return box.TopTexture;
                     break;
                 case CylinderRenderer c:
-                    yield return c.TopTexture;
-                    yield return c.BottomTexture;
+                    // Seen from above: a face turned down is not drawn (a piece face down hides its face).
+                    float up = Vector3.TransformNormal(Vector3.UnitY, c.transform.WorldMatrix).Y;
+                    if (up > -0.2f) yield return c.TopTexture;
+                    if (up < 0.2f) yield return c.BottomTexture;
                     break;
                 case QuadRenderer q: yield return q.Texture; break;
             }
