@@ -8,9 +8,11 @@ namespace Banqi.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D scene as one camera sees it: the backdrop, opaque boxes and pieces, then
 /// see-through tiles and shadows (by Order, far to near) without writing depth. The backdrop's
-/// renderers are left out for a camera that does not show the backdrop.
-/// On a software renderer every pixel drawn costs (four times over with multisampling), so what
-/// cannot be seen is not drawn: back faces of the closed boxes and pieces are culled, and the sky
+/// renderers are left out for a camera that does not show the backdrop, and pieces' outlines are
+/// softened last (<see cref="PieceEdges"/>). In the window the still renderers come from their kept
+/// picture (<see cref="StillLayer"/>), which the window's backdrop is part of.
+/// On a software renderer every pixel drawn costs, so what cannot be seen is not drawn: back faces
+/// of the closed boxes and pieces are culled, a piece's face turned away is left out, and the sky
 /// gradient is left out when an opaque box fills the whole view.
 /// </summary>
 public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitShader lit, ShadowTexture shadow)
