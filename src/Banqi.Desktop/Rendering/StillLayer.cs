@@ -25,13 +25,15 @@ public sealed class StillLayer : IDisposable
     /// <summary>
     /// True when the layer shows the still renderers as they are now. A picture out of date is
     /// made again once the scene has held still for a frame: while the camera glides from one
-    /// view to another it is drawn as it goes instead, since a new picture each frame would cost
-    /// four times as much.
+    /// view to another, or the window is resized, it is drawn as it goes instead, since a new
+    /// picture each frame would cost four times as much.
     /// </summary>
     public bool Ready(int key, int width, int height, Action<Matrix4x4> drawStill)
     {
         if (_built && key == _builtKey && width == _width && height == _height) return true;
-        bool settled = key == _lastKey;
+        // The first picture is made at once: the scene's first frame then never needs the still
+        // renderers' textures beside everything else it loads.
+        bool settled = key == _lastKey || Builds == 0;
         _lastKey = key;
         if (!settled) return false;
         Build(key, width, height, drawStill);

@@ -77,6 +77,13 @@ public sealed partial class TextureCache
         return Path.Combine(_folder, Hash(text)[..32] + ".tex");
     }
 
+    /// <summary>Whether a file is kept for the recipe (whole or not: reading it tells).</summary>
+    public bool Holds(TextureRecipe recipe)
+    {
+        try { return File.Exists(PathOf(recipe)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>The pixels kept for the recipe, in an array of their own; null when none read back whole.</summary>
     public byte[]? Read(TextureRecipe recipe, out Shape shape)
     {

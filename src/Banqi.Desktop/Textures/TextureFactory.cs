@@ -55,14 +55,22 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log, TextureCac
         if (library.Version == _builtVersion) return;
         _builtVersion = library.Version;
         var batch = new List<(string Name, TextureRecipe Recipe, TaskCompletionSource<Raylib_cs.Image> Done)>();
+        var ahead = new List<TextureRecipe>();
         foreach (var (name, recipe) in library.Recipes)
         {
             if (_recipes.TryGetValue(name, out var known) && known == recipe) continue;
             _recipes[name] = recipe;
             _dormant.Remove(name);
-            _pending[name] = recipe;
             if (_painting.Remove(name, out var stale)) Discard(stale);
-            if (recipe is not (SolidTexture or GradientTexture or RoundedRectTexture or ProceduralTexture or IconTexture)) continue;
+            if (library.IsOnDemand(name))
+            {
+                _pending.Remove(name);
+                _dormant[name] = recipe;
+                if (IsPixelOnly(recipe)) ahead.Add(recipe);
+                continue;
+            }
+            _pending[name] = recipe;
+            if (!IsPixelOnly(recipe)) continue;
             var done = new TaskCompletionSource<Raylib_cs.Image>(TaskCreationOptions.RunContinuationsAsynchronously);
             _painting[name] = done.Task;
             batch.Add((name, recipe, done));
@@ -70,18 +78,38 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log, TextureCac
         // Pixel-only recipes need no graphics context: one worker paints them (or reads them from the
         // cache) while the main thread goes on, smallest first (the interface's are small), one at a
         // time to keep memory low; only the upload is left to the main thread.
-        if (batch.Count == 0) return;
+        // Textures made on demand are only painted into the cache here, so that the frame that
+        // first draws one reads it back instead of painting it (the board's wood takes a fifth of a second).
+        if (batch.Count == 0 && ahead.Count == 0) return;
         var wanted = new HashSet<string?>(first ?? Array.Empty<string?>());
         var order = batch.OrderBy(b => !wanted.Contains(b.Name)).ThenBy(b => b.Recipe.Width * b.Recipe.Height).Select(b => (b.Recipe, b.Done)).ToList();
-        Task.Run(() => PaintAll(order));
+        Task.Run(() => PaintAll(order, ahead));
     }
 
-    private void PaintAll(IEnumerable<(TextureRecipe Recipe, TaskCompletionSource<Raylib_cs.Image> Done)> batch)
+    private static bool IsPixelOnly(TextureRecipe recipe) =>
+        recipe is SolidTexture or GradientTexture or RoundedRectTexture or ProceduralTexture or IconTexture;
+
+    private void PaintAll(IEnumerable<(TextureRecipe Recipe, TaskCompletionSource<Raylib_cs.Image> Done)> batch, List<TextureRecipe> ahead)
     {
         foreach (var (recipe, done) in batch)
         {
             try { done.SetResult(Cached(recipe, () => Canvas(recipe).ToImage())); }
             catch (Exception ex) { done.SetException(ex); }
+        }
+        if (cache == null) return;
+        foreach (var recipe in ahead)
+        {
+            if (cache.Holds(recipe)) continue;
+            try
+            {
+                var image = Finish(recipe, Canvas(recipe).ToImage());
+                cache.Save(recipe, image);
+                Raylib.UnloadImage(image);
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IOException)
+            {
+                log($"Texture {recipe.GetType().Name} could not be painted ahead: {ex.Message}");
+            }
         }
     }
 

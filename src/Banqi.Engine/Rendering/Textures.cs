@@ -67,11 +67,21 @@ public sealed class TextureLibrary
     /// <summary>Changes with every registration, so a back-end can skip an unchanged library each frame.</summary>
     public int Version { get; private set; }
 
-    public void Register(string name, TextureRecipe recipe)
+    private readonly HashSet<string> _onDemand = new(StringComparer.Ordinal);
+
+    /// <param name="onDemand">
+    /// Made only when a frame first draws it, never ahead between frames: for large textures one
+    /// scene draws once into a kept picture (a board), which other scenes need not hold.
+    /// </param>
+    public void Register(string name, TextureRecipe recipe, bool onDemand = false)
     {
         _recipes[name] = recipe;
+        if (onDemand) _onDemand.Add(name);
+        else _onDemand.Remove(name);
         Version++;
     }
+
+    public bool IsOnDemand(string name) => _onDemand.Contains(name);
 
     public bool Contains(string name) => _recipes.ContainsKey(name);
 }

@@ -41,10 +41,11 @@ public static class Artwork
             new[] { Rgba.Hex("#7c3219"), Rgba.Hex("#2c1009"), Rgba.Hex("#d8a64c") }, 5));
         // A white square with softly rounded corners: the highlight colours tint it.
         textures.Register(Tile, new RoundedRectTexture(Rgba.White, Rgba.White, 0, 14, 128, 128));
-        textures.Register(BoardSurface, new ProceduralTexture("wood", 1024, 512, new[] { Rgba.Hex("#e9c48a"), Rgba.Hex("#c8945a") }, 11));
-        textures.Register(BoardWood, new ProceduralTexture("wood", 512, 256, new[] { Rgba.Hex("#6e3a1c"), Rgba.Hex("#3e1f0d") }, 3));
-        textures.Register(TableWood, new ProceduralTexture("wood", 512, 512, new[] { Rgba.Hex("#3a2215"), Rgba.Hex("#28160c") }, 21));
-        textures.Register(BoardShadow, new ProceduralTexture("soft-shadow", 256, 128, new[] { new Rgba(0.03f, 0.01f, 0f, 0.8f) }));
+        // The board and the table are drawn once a match into a kept picture: made when a match first draws them.
+        textures.Register(BoardSurface, new ProceduralTexture("wood", 1024, 512, new[] { Rgba.Hex("#e9c48a"), Rgba.Hex("#c8945a") }, 11), onDemand: true);
+        textures.Register(BoardWood, new ProceduralTexture("wood", 512, 256, new[] { Rgba.Hex("#6e3a1c"), Rgba.Hex("#3e1f0d") }, 3), onDemand: true);
+        textures.Register(TableWood, new ProceduralTexture("wood", 512, 512, new[] { Rgba.Hex("#3a2215"), Rgba.Hex("#28160c") }, 21), onDemand: true);
+        textures.Register(BoardShadow, new ProceduralTexture("soft-shadow", 256, 128, new[] { new Rgba(0.03f, 0.01f, 0f, 0.8f) }), onDemand: true);
         textures.Register(GridLine, new SolidTexture(Rgba.Hex("#4a2a14")));
         textures.Register(Arrow, new IconTexture(IconKind.Arrow, Rgba.Hex("#ffb21e")));
         // Only a gold frame round the cell: the dark tile under it already marks the origin.
