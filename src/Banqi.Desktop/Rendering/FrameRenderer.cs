@@ -76,8 +76,9 @@ public sealed class FrameRenderer : IDisposable
             _fonts.Refresh();
         };
         _textures.Prepare(SceneTextures.Names(engine));
-        // The images of the textures just made are freed: their pages go back before the first frame.
-        Platform.NativeHeap.Trim();
+        // What the start left behind (the font files read, the images of the textures just made)
+        // goes back before the first frame, which takes the renderer's own memory.
+        Settle();
         _scene = new SceneRenderer(_textures, _meshes, _lit, _shadow);
         _widgets = new WidgetRenderer(_textures, new TextDrawer(_fonts));
     }
@@ -118,9 +119,9 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>
-    /// Once the last texture is made, the memory the making left behind goes back to the system:
-    /// the managed heap compacted and decommitted, the freed images' pages returned. Once a run,
-    /// a few milliseconds, between two frames.
+    /// Gives what was left behind back to the system: the managed heap compacted and decommitted,
+    /// the freed images' pages returned. Before the first frame and once the last texture is made,
+    /// a few milliseconds each.
     /// </summary>
     private static void Settle()
     {
