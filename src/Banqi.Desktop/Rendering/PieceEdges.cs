@@ -26,6 +26,7 @@ public sealed class PieceEdges
     private readonly Vector2[] _ring = new Vector2[Meshes.RimPoints];
     private readonly float[] _ringDepth = new float[Meshes.RimPoints];
     private readonly List<Piece> _pieces = new();
+    private readonly double[] _keys = new double[Meshes.RimPoints * 4];
     private Vector3 _light;
 
     private readonly record struct Piece(CylinderRenderer Renderer, Matrix4x4 Model, Texture2D Top, Texture2D Bottom);
@@ -204,13 +205,13 @@ public sealed class PieceEdges
     /// <summary>Andrew's monotone chain over the first <paramref name="count"/> points: hull indices, counter-clockwise.</summary>
     private int Hull(int count)
     {
-        for (int i = 0; i < count; i++) _order[i] = i;
-        var screen = _screen;
-        Array.Sort(_order, 0, count, Comparer<int>.Create((a, b) =>
+        // Left to right, bottom to top among points of one column: a sort by number, which makes no garbage.
+        for (int i = 0; i < count; i++)
         {
-            int byX = screen[a].X.CompareTo(screen[b].X);
-            return byX != 0 ? byX : screen[a].Y.CompareTo(screen[b].Y);
-        }));
+            _order[i] = i;
+            _keys[i] = _screen[i].X + _screen[i].Y * 1e-7;
+        }
+        Array.Sort(_keys, _order, 0, count);
         int k = 0;
         for (int i = 0; i < count; i++)
         {

@@ -39,8 +39,10 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         float aspect = camera.AspectOverride ?? (height > 0 ? width / (float)height : 1f);
         // The kept picture is opaque and fills the window, so it stands in for the backdrop too.
         int builds = _still.Builds;
-        bool kept = window && fills && _keepStill && _still.Ready(StillLayer.Key(camera, width, height, _renderers), width, height,
-            tile => DrawStill(engine, camera, aspect, tile));
+        _stillEngine = engine;
+        _stillCamera = camera;
+        _stillAspect = aspect;
+        bool kept = window && fills && _keepStill && _still.Ready(StillLayer.Key(camera, width, height, _renderers), width, height, _drawStill);
         if (_still.Builds != builds) ReleaseStillTextures();
         if (kept) _still.Show(Colors.Of(camera.BackgroundColor));
         else DrawBackdrop(camera, width, height, fills);
@@ -81,6 +83,13 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
         QuadRenderer q => new[] { q.Texture },
         _ => Array.Empty<string?>(),
     };
+
+    // What the kept picture is drawn with, set before each frame: one delegate for every frame.
+    private Engine.Engine? _stillEngine;
+    private Camera? _stillCamera;
+    private float _stillAspect;
+    private Action<Matrix4x4>? _drawStillTile;
+    private Action<Matrix4x4> _drawStill => _drawStillTile ??= tile => DrawStill(_stillEngine!, _stillCamera!, _stillAspect, tile);
 
     /// <summary>The still renderers alone, through one tile of the view (see <see cref="StillLayer"/>).</summary>
     private void DrawStill(Engine.Engine engine, Camera camera, float aspect, Matrix4x4 tile)
@@ -150,8 +159,9 @@ public sealed class SceneRenderer(TextureFactory textures, Meshes meshes, LitSha
             if (b.transform.Rotation != Vector3.Zero) continue;
             float top = centre.Y + half.Y;
             bool all = true;
-            foreach (var corner in new[] { new Vector2(0, 0), new Vector2(width, 0), new Vector2(0, height), new Vector2(width, height) })
+            for (int k = 0; k < 4; k++)
             {
+                var corner = new Vector2(k % 2 == 0 ? 0 : width, k < 2 ? 0 : height);
                 var ray = camera.ScreenPointToRay(corner, width, height);
                 if (ray.Direction.Y >= -1e-6f) { all = false; break; }
                 float t = (top - ray.Origin.Y) / ray.Direction.Y;
