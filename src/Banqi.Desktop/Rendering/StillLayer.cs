@@ -19,7 +19,7 @@ public sealed class StillLayer : IDisposable
     private int _builtKey, _lastKey;
     private bool _built;
 
-    /// <summary>The number of times the picture was made, for tests and figures.</summary>
+    /// <summary>The number of times the picture was made: a change tells that the still renderers' textures are no longer needed.</summary>
     public int Builds { get; private set; }
 
     /// <summary>
@@ -39,9 +39,6 @@ public sealed class StillLayer : IDisposable
         Build(key, width, height, drawStill);
         return true;
     }
-
-    /// <summary>Forgets the picture: the next frames draw the scene as it goes until it is made again.</summary>
-    public void Invalidate() => _built = false;
 
     /// <summary>Clears the window and puts the picture down, as it is (no blending).</summary>
     public void Show(Color clear)

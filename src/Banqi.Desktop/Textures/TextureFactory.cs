@@ -65,6 +65,8 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log, TextureCac
             if (library.IsOnDemand(name))
             {
                 _pending.Remove(name);
+                // A texture of an earlier recipe is not shown again.
+                if (_textures.Remove(name, out var old)) Raylib.UnloadTexture(old);
                 _dormant[name] = recipe;
                 if (IsPixelOnly(recipe)) ahead.Add(recipe);
                 continue;
