@@ -164,5 +164,6 @@ public sealed class FrameRenderer : IDisposable
         _lit.Dispose();
         _shadow.Dispose();
         _scene.Layer.Dispose();
+        _widgets.Dispose();
     }
 }

@@ -10,7 +10,7 @@ namespace Banqi.Desktop.Rendering;
 /// Draws every active interface root over the scene, lowest SortOrder first, each scaled so that
 /// its design height fills the window height.
 /// </summary>
-public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text)
+public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text) : IDisposable
 {
     // Kept across frames, with the visitor made once, so that drawing the interface makes no garbage.
     private readonly List<UiRoot> _found = new();
@@ -44,15 +44,13 @@ public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text)
         var r = b.Layout(_width, _height);
         float gap = 5 * k, thickness = MathF.Max(2f, 4 * k);
         var rect = new Rectangle(r.X * k - gap, r.Y * k - gap, r.Width * k + 2 * gap, r.Height * k + 2 * gap);
-        float roundness = Math.Clamp(2 * MathF.Min(rect.Height * 0.3f, 18 * k) / MathF.Min(rect.Width, rect.Height), 0f, 1f);
         // Gold inside a dark edge: the ring stands out on the paper panels, the red buttons and the dark table alike.
-        var edge = new Rectangle(rect.X - thickness, rect.Y - thickness, rect.Width + 2 * thickness, rect.Height + 2 * thickness);
-        Raylib.DrawRectangleRoundedLinesEx(edge, roundness, 12, thickness, Colors.Of(FocusEdge));
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, thickness, Colors.Of(FocusColor));
+        _ring.Draw(rect, MathF.Min(rect.Height * 0.3f, 18 * k), thickness);
     }
 
-    private static readonly Rgba FocusColor = Rgba.Hex("#f2c14e");
-    private static readonly Rgba FocusEdge = Rgba.Hex("#2a1d12");
+    private readonly FocusRing _ring = new();
+
+    public void Dispose() => _ring.Dispose();
 
     /// <summary>Active roots, lowest SortOrder first; roots that tie keep the order they were made in.</summary>
     private void SortedActiveRoots(Engine.Engine engine)
