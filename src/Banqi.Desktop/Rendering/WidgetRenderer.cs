@@ -49,8 +49,13 @@ public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text) : I
     }
 
     private readonly FocusRing _ring = new();
+    private readonly RoundedFill _fill = new();
 
-    public void Dispose() => _ring.Dispose();
+    public void Dispose()
+    {
+        _ring.Dispose();
+        _fill.Dispose();
+    }
 
     /// <summary>Active roots, lowest SortOrder first; roots that tie keep the order they were made in.</summary>
     private void SortedActiveRoots(Engine.Engine engine)
@@ -113,11 +118,10 @@ public sealed class WidgetRenderer(TextureFactory textures, TextDrawer text) : I
         else if (tint.A > 0) DrawRounded(rect, MathF.Min(rect.Height * 0.25f, 14 * k), Colors.Of(tint));
     }
 
-    private static void DrawRounded(Rectangle rect, float radius, Color color)
+    private void DrawRounded(Rectangle rect, float radius, Color color)
     {
         if (radius <= 0.5f) { Raylib.DrawRectangleRec(rect, color); return; }
-        float roundness = Math.Clamp(2 * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
-        Raylib.DrawRectangleRounded(rect, roundness, 12, color);
+        _fill.Draw(rect, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2), color);
     }
 
     private void DrawTexture(string? name, Rectangle rect, Rgba tint, bool additive = false)
