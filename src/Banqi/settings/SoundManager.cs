@@ -32,6 +32,9 @@ public sealed class SoundManager : Behaviour
         var music = obj.AddComponent<AudioSource>();
         music.Clip = GameClips.Music;
         music.Loop = true;
+        // With a sound device the effects are made with the scene, not at a match's first sound.
+        if (Banqi.Engine.Engine.Current.Platform.Audio.Available)
+            foreach (var clip in GameClips.Effects) _ = clip.Samples;
         var effects = new AudioSource[GameClips.Effects.Count];
         for (int i = 0; i < effects.Length; i++)
         {
