@@ -44,12 +44,7 @@ public sealed class FocusRing : IDisposable
             var rgb = (new Vector3(Edge.X, Edge.Y, Edge.Z) * (a1 - a2) + new Vector3(Gold.X, Gold.Y, Gold.Z) * (a2 - a3)) / alpha;
             return new Vector4(rgb, alpha);
         });
-        var image = canvas.ToImage();
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        return TextureFactory.Upload(canvas.ToImage());
     }
 
     public void Dispose()

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Banqi.Desktop.Textures;
+using Banqi.Engine;
 using Raylib_cs;
 
 namespace Banqi.Desktop.Rendering;
@@ -27,15 +27,12 @@ public sealed class RoundedFill : IDisposable
     {
         // Two pixels of straight edge between the corners: the nine-slice stretches them.
         int size = 2 * (radius + Pad) + 2;
+        var shape = TextureFactory.RoundedRect(new RoundedRectTexture(Rgba.White, Rgba.White, 0, radius, size - 2 * Pad, size - 2 * Pad));
+        // The painted shape, set in clear pixels so that its soft edge is never cut.
         var canvas = new PixelCanvas(size, size);
-        float centre = size / 2f, half = size / 2f - Pad;
-        canvas.Shade((x, y) => new Vector4(1, 1, 1, PixelCanvas.Inside(PixelCanvas.RoundedRectDistance(x, y, centre, centre, half, half, radius))));
-        var image = canvas.ToImage();
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        for (int y = 0; y < shape.Height; y++)
+            for (int x = 0; x < shape.Width; x++) canvas[x + Pad, y + Pad] = shape[x, y];
+        return TextureFactory.Upload(canvas.ToImage());
     }
 
     public void Dispose()

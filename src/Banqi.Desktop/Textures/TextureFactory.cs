@@ -246,7 +246,7 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log, TextureCac
         return canvas;
     }
 
-    private static PixelCanvas RoundedRect(RoundedRectTexture r)
+    internal static PixelCanvas RoundedRect(RoundedRectTexture r)
     {
         var canvas = new PixelCanvas(r.Width, r.Height);
         float cx = canvas.Width / 2f, cy = canvas.Height / 2f;
@@ -270,7 +270,8 @@ public sealed class TextureFactory(FontSet fonts, Action<string> log, TextureCac
         return canvas;
     }
 
-    private static Texture2D Upload(Raylib_cs.Image image)
+    /// <summary>Makes the texture of an image and frees the image: filtered, clamped at its edges.</summary>
+    internal static Texture2D Upload(Raylib_cs.Image image)
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
