@@ -20,13 +20,23 @@ public static class EngineCommand
         });
         var houseRules = OptionValues.HouseRules();
         houseRules.Description = "House rules to start with (the Rules option changes them): " + string.Join(",", RuleSet.All.Select(r => r.name));
-        var command = new Command("engine", "Play through the engine protocol on standard input and output") { level, houseRules };
+        var tune = new Option<string?>("--tune") { Description = "The expert's weights to play with instead of its own, as name=value,... (for tuning; see bench/tune)" };
+        tune.Validators.Add(r =>
+        {
+            try { Ai.Expert.Tuning.Parse(r.GetValue(tune) ?? ""); }
+            catch (FormatException e) { r.AddError("--tune: " + e.Message); }
+        });
+        var command = new Command("engine", "Play through the engine protocol on standard input and output") { level, houseRules, tune };
         command.Validators.Add(r =>
         {
             if (r.GetValue(level) == "classic" && r.GetValue(houseRules) is string h && !RuleSet.Parse(h).IsStandard)
                 r.AddError("The classic level plays the game's own rules only: --rules needs --level expert.");
         });
-        command.SetAction(parse => Run(parse.GetValue(level)!, Console.In, Console.Out, RuleSet.Parse(parse.GetValue(houseRules))));
+        command.SetAction(parse =>
+        {
+            if (parse.GetValue(tune) is string weights) Ai.Expert.Tuning.Give(weights);
+            return Run(parse.GetValue(level)!, Console.In, Console.Out, RuleSet.Parse(parse.GetValue(houseRules)));
+        });
         return command;
     }
 

@@ -12,6 +12,16 @@ public static class Program
         StartupLog.Mark("Main");
         // Before anything prints: a closed or full standard output or error must end nothing.
         SafeConsole.Install();
+        // Weights for the expert other than its own, for every process of a run (bench/tune).
+        if (Environment.GetEnvironmentVariable("BANQI_TUNE") is { Length: > 0 } weights)
+        {
+            try { Ai.Expert.Tuning.Give(weights); }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine("BANQI_TUNE: " + e.Message);
+                return 1;
+            }
+        }
         GraphicsPreload.Start(args);
         int code = GameCommand.Create(Subcommands()).Parse(args).InvokeOrRefuse();
         StartupLog.Mark("done");

@@ -75,6 +75,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--nodes", "match", "--engine", "builtin:expert", "--engine", "builtin:classic", "--nodes", "10", "--movetime", "10")]
     [InlineData("--sprt", "match", "--engine", "builtin:expert", "--engine", "builtin:classic", "--sprt", "10,0")]
     [InlineData("--level", "engine", "--level", "master")]
+    [InlineData("--tune", "engine", "--tune", "mobility=x")]
+    [InlineData("--tune", "engine", "--tune", "mobility=2,wisdom=9")]
     public void A_bad_value_is_one_line_naming_its_option_and_exit_1(string option, params string[] args)
     {
         var result = GameProcess.RunPlain(args, NoDisplay);

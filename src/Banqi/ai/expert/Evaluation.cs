@@ -16,9 +16,6 @@ public static class Evaluation
 {
     /// <summary>Beyond any evaluation: the side to move has lost.</summary>
     public const int Win = 30000;
-    public const int MobilityWeight = 2;
-    private const int ReachPieces = 14;
-    private const int StallWeight = 4;
 
     /// <summary>The worth of one piece of a rank for a side, given what is left on the board.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -28,15 +25,15 @@ public static class Evaluation
         return rank switch
         {
             // Each enemy Soldier alive can take the General.
-            Rules.General => 800 - 70 * b.Alive[enemy + Rules.Soldier],
-            1 => 330,
-            2 => 190,
+            Rules.General => W.General - W.GeneralPerSoldier * b.Alive[enemy + Rules.Soldier],
+            1 => W.Advisor,
+            2 => W.Elephant,
             // A Cannon needs screens: the fewer pieces, the fewer shots.
-            Rules.Cannon => 90 + 5 * b.PiecesLeft,
-            4 => 95,
-            5 => 55,
+            Rules.Cannon => W.Cannon + W.CannonPerPiece * b.PiecesLeft,
+            4 => W.Chariot,
+            5 => W.Horse,
             // A Soldier is a threat to the enemy General while it lives.
-            _ => 35 + (b.Alive[enemy + Rules.General] > 0 ? 25 : 0),
+            _ => W.Soldier + (b.Alive[enemy + Rules.General] > 0 ? W.SoldierGeneral : 0),
         };
     }
 
@@ -69,7 +66,7 @@ public static class Evaluation
     {
         // Growing with the square of the stretch: sooner or later any turn-over beats another step.
         int over = b.HiddenTotal == 0 ? 0 : Math.Min(Math.Max(0, b.DrawCount - b.DrawMoves), 400);
-        return over * (over + StallWeight * 8) / 8;
+        return over * (over + W.Stall * 8) / 8;
     }
 
     private const uint FirstColumn = 0x01010101u, LastColumn = 0x80808080u;
@@ -118,7 +115,10 @@ public static class Evaluation
         uint cannonHits = 0;
         for (uint cannons = b.Up[(1 - side) * 7 + Rules.Cannon]; cannons != 0; cannons &= cannons - 1)
             cannonHits |= CannonHits(b.Occupied, BitOperations.TrailingZeroCount(cannons));
-        bool reach = b.PiecesLeft <= ReachPieces;
+        bool reach = b.PiecesLeft <= W.ReachPieces;
+        // Once every piece is face up the draw can come: a piece's safe steps count apart.
+        bool open = b.HiddenTotal == 0 && W.Escape != 0;
+        int escapes = 0;
         // The enemy's pieces by rank, as running exclusive ors: no two pieces share a cell, so the
         // union of the ranks from a to b is px[b] ^ px[a], and any set of ranks a few such runs.
         var words = new EightWords();
@@ -136,7 +136,16 @@ public static class Evaluation
                 + BitOperations.PopCount((pieces >> SearchBoard.Width) & targets)
                 + BitOperations.PopCount(((pieces & ~FirstColumn) >> 1) & targets)
                 + BitOperations.PopCount((pieces << SearchBoard.Width) & targets);
-            uint attacked = pieces & (Neighbours(Union(b.AttackerRuns[kind], ref px)) | cannonHits);
+            uint danger = Neighbours(Union(b.AttackerRuns[kind], ref px)) | cannonHits;
+            uint attacked = pieces & danger;
+            if (open)
+            {
+                uint safe = empty & ~danger;
+                escapes += BitOperations.PopCount(((pieces & ~LastColumn) << 1) & safe)
+                    + BitOperations.PopCount((pieces >> SearchBoard.Width) & safe)
+                    + BitOperations.PopCount(((pieces & ~FirstColumn) >> 1) & safe)
+                    + BitOperations.PopCount((pieces << SearchBoard.Width) & safe);
+            }
             if (attacked != 0)
             {
                 int v = Value(b, rank, side);
@@ -157,11 +166,11 @@ public static class Evaluation
                     int dist = Math.Abs(SearchBoard.X(c) - SearchBoard.X(cell)) + Math.Abs(SearchBoard.Z(c) - SearchBoard.Z(cell));
                     if (dist < nearest) nearest = dist;
                 }
-                if (nearest < 8) score += (8 - nearest) * (rank == Rules.General ? 3 : 2);
+                if (nearest < 8) score += (8 - nearest) * (rank == Rules.General ? W.ReachGeneral : W.Reach);
             }
         }
         // The side can save one hanging piece with its move, rarely all of them.
-        return score + MobilityWeight * steps - (hanging - hangingWorst) / 2 - hangingWorst / 8;
+        return score + W.Mobility * steps + W.Escape * escapes - (hanging - hangingWorst) * W.Hanging / 1000 - hangingWorst * W.HangingWorst / 1000;
     }
 }
 

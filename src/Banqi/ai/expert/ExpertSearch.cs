@@ -14,7 +14,6 @@ public sealed class ExpertSearch
     private const int Infinity = Evaluation.Win + 1;
     private const int MaxDepth = 40;
     private const int QuiescencePlies = 4;
-    private const int DeltaMargin = 150;
     /// <summary>Quiet stretches of the draw's length after which the searching side only captures or turns over.</summary>
     private const int StalledStretches = 5;
     /// <summary>
@@ -62,7 +61,12 @@ public sealed class ExpertSearch
         _stopped = false;
         _table.Clear();
         _ordering.Clear();
-        Array.Clear(_evaluations);
+        // A new stamp forgets the remembered evaluations, as the table's generation does.
+        if (++_evaluationStamp == 0)
+        {
+            Array.Clear(_evaluations);
+            _evaluationStamp = 1;
+        }
 
         var root = _moves[0];
         int count = MoveGenerator.All(board, root);
@@ -206,14 +210,14 @@ public sealed class ExpertSearch
         return _cancel.IsCancellationRequested || Stopwatch.GetTimestamp() > _deadline;
     }
 
-    private int Search(int depth, int alpha, int beta, int ply)
+    private int Search(int depth, int alpha, int beta, int ply, bool mayPass = true)
     {
         _nodes++;
         if (OutOfBudget()) { _stopped = true; return 0; }
         var b = _board;
         if (b.AliveBySide[b.SideToMove] == 0) return -Evaluation.Win + ply;
         if (b.DrawAvailable) return 0;
-        if (ply >= 2 && b.Seen.Length > 0 && Array.IndexOf(b.Seen, b.PositionKey) >= 0) return 0;
+        if (ply >= 2 && b.Seen.Length > 0 && (W.RepeatOpen != 0 || b.HiddenTotal > 0) && Array.IndexOf(b.Seen, b.PositionKey) >= 0) return 0;
         if (depth <= 0 || ply >= MoveOrdering.MaxPly) return Quiesce(alpha, beta, ply, QuiescencePlies);
 
         int ttMove = SearchMove.None;
@@ -226,6 +230,19 @@ public sealed class ExpertSearch
                 if (bound == TranspositionTable.Bound.Lower && tv >= beta) return tv;
                 if (bound == TranspositionTable.Bound.Upper && tv <= alpha) return tv;
             }
+        }
+
+        // The null move: if passing still holds beta in a shallower search, so would any action.
+        // Not in a chain, and not in sparse endings where having to move can lose.
+        if (W.NullMove > 0 && mayPass && depth >= 3 && b.Chain < 0 && Math.Abs(beta) < Evaluation.Win / 2
+            && (b.HiddenTotal > 0 || b.AliveBySide[b.SideToMove] >= 4) && Evaluate(b) >= beta)
+        {
+            ulong key = b.MakeNull();
+            int reduced = depth - 1 - (depth >= 6 ? W.NullMove + 1 : W.NullMove);
+            int nv = -Search(reduced, -beta, -beta + 1, ply + 1, false);
+            b.UnmakeNull(key);
+            if (_stopped) return 0;
+            if (nv >= beta) return nv;
         }
 
         var moves = _moves[ply].AsSpan();
@@ -265,15 +282,16 @@ public sealed class ExpertSearch
     private int Evaluate(SearchBoard b)
     {
         ref var slot = ref _evaluations[(int)(b.Key >> 40) & (EvaluationSlots - 1)];
-        if (slot.Key == b.Key && slot.Filled) return slot.Value;
+        if (slot.Key == b.Key && slot.Stamp == _evaluationStamp) return slot.Value;
         int value = Evaluation.Evaluate(b);
-        slot = new EvaluationSlot(b.Key, value, true);
+        slot = new EvaluationSlot(b.Key, value, _evaluationStamp);
         return value;
     }
 
     private const int EvaluationSlots = 1 << 15;
     private readonly EvaluationSlot[] _evaluations = new EvaluationSlot[EvaluationSlots];
-    private readonly record struct EvaluationSlot(ulong Key, int Value, bool Filled);
+    private int _evaluationStamp;
+    private readonly record struct EvaluationSlot(ulong Key, int Value, int Stamp);
 
     /// <summary>Captures only, until the position is quiet; the side to move may always stand pat.</summary>
     private int Quiesce(int alpha, int beta, int ply, int left)
@@ -295,7 +313,7 @@ public sealed class ExpertSearch
             int move = _moves[ply][i], from = SearchMove.From(move), to = SearchMove.To(move);
             // Delta pruning: a capture that cannot lift the score to alpha even with margin is not tried.
             int victim = b.Cell[to];
-            if (stand + Evaluation.Value(b, SearchBoard.RankOf(victim), SearchBoard.SideOf(victim)) + DeltaMargin <= alpha) continue;
+            if (stand + Evaluation.Value(b, SearchBoard.RankOf(victim), SearchBoard.SideOf(victim)) + W.Delta <= alpha) continue;
             int side = b.SideToMove;
             var undo = b.MakeMove(from, to);
             _nodes++;
