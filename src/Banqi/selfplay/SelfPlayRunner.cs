@@ -64,7 +64,7 @@ public static class SelfPlayRunner
             BanqiGame.Configure(host.Engine, (options.Game ?? new GameOptions()) with { KeepsMatches = false });
             match = new SelfPlayMatch(host, lines, number, seed, options.Opponent, options.ActionLimit, options.Computer, swap, options.Rules)
             {
-                ExpertLimits = new SearchLimits(options.ExpertNodes),
+                ExpertLimits = SearchLimits.Standard with { Nodes = options.ExpertNodes, Time = null },
             };
             return match.Play(stop);
         }

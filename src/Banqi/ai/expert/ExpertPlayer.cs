@@ -5,15 +5,25 @@ namespace Banqi.Ai.Expert;
 
 /// <summary>
 /// The limits of one think: a node budget (repeatable), in the window a time cap, and for
-/// analysis a depth in plies (0: as deep as the budget goes).
+/// analysis a depth in plies (0: as deep as the budget goes). With every piece face up and few
+/// left, Ending times the node budget: there each capture has to come within the draw's count,
+/// the tree is narrow, and a deeper look is what finds the capture in time.
 /// </summary>
-public readonly record struct SearchLimits(long Nodes, TimeSpan? Time = null, int Depth = 0)
+public readonly record struct SearchLimits(long Nodes, TimeSpan? Time = null, int Depth = 0, int Ending = 1)
 {
+    /// <summary>The pieces left at or below which, all face up, the ending's budget applies.</summary>
+    public const int EndingPieces = 10;
+
+    /// <summary>The node budget for a position.</summary>
+    public long NodesFor(SearchBoard b) =>
+        Ending > 1 && b.HiddenTotal == 0 && b.PiecesLeft <= EndingPieces && Nodes <= long.MaxValue / Ending ? Nodes * Ending : Nodes;
+
     /// <summary>
     /// The budget the expert plays with: about a tenth of a second of one core in a typical
-    /// position (see the expert benchmark); the clock caps it at half a second in the window.
+    /// position (see the expert benchmark), ten times that in an ending with every piece face up;
+    /// the clock caps it at half a second in the window.
     /// </summary>
-    public static readonly SearchLimits Standard = new(60_000, TimeSpan.FromSeconds(0.5));
+    public static readonly SearchLimits Standard = new(60_000, TimeSpan.FromSeconds(0.5), Ending: 10);
 }
 
 /// <summary>The expert's answer: one action, or none when the side to move has no action at all.</summary>

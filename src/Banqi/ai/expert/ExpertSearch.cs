@@ -54,7 +54,7 @@ public sealed class ExpertSearch
     {
         _board = board;
         _rootSide = board.SideToMove;
-        _budget = Math.Max(1, limits.Nodes);
+        _budget = Math.Max(1, limits.NodesFor(board));
         _deadline = limits.Time is TimeSpan t ? Stopwatch.GetTimestamp() + (long)(t.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
         _cancel = cancel;
         _nodes = 0;

@@ -218,3 +218,27 @@ public sealed class ChanceNodeTests
         }
     }
 }
+
+/// <summary>The standard budget looks further in an ending with every piece face up, and only there.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class EndingBudgetTests
+{
+    [Theory]
+    // Ten pieces, all face up: the ending's budget.
+    [InlineData(true, "r0 r1 r2 .. .. .. .. ..", ".. .. .. .. .. b4 .. ..", ".. r5 .. .. .. b2 .. ..", "r6 b6 .. .. b3 .. .. b5")]
+    // Eleven pieces.
+    [InlineData(false, "r0 r1 r2 .. .. .. .. ..", ".. .. .. .. .. b4 .. ..", ".. r5 .. .. .. b2 .. ..", "r6 b6 b6 .. b3 .. .. b5")]
+    // Few pieces, but one still face down.
+    [InlineData(false, "r0 .. .. .. .. .. .. ..", ".. .. .. .. .. b4 .. ..", ".. .. .. .. .. .. .. ..", ".. B6 .. .. .. .. .. b5")]
+    public void The_ending_budget_applies_with_every_piece_face_up_and_ten_or_fewer_left(bool ending, params string[] rows)
+    {
+        using var f = new BoardFixture(rows);
+        var board = SearchBoard.From(ExpertPositions.View(f, 0));
+        var standard = SearchLimits.Standard;
+        Assert.Equal(ending ? standard.Nodes * standard.Ending : standard.Nodes, standard.NodesFor(board));
+        // A budget asked for by number (the engine protocol's go nodes) is kept as it is.
+        Assert.Equal(5000, new SearchLimits(5000).NodesFor(board));
+        // No budget overflows.
+        Assert.Equal(long.MaxValue / 2, (standard with { Nodes = long.MaxValue / 2 }).NodesFor(board));
+    }
+}
