@@ -17,8 +17,11 @@ public sealed partial class ComputerControl
     /// <summary>The beginner searches this few nodes, and this many of its actions in three are slips: any legal action.</summary>
     public const long BeginnerNodes = 100;
     public const int BeginnerSlipsInThree = 2;
-    /// <summary>The master: a second a move in the window; headless, a node budget of about that second.</summary>
-    public static readonly SearchLimits MasterLimits = new(1_500_000, TimeSpan.FromSeconds(1));
+    /// <summary>
+    /// The master: a second a move in the window; headless, a node budget of about that second,
+    /// four times as large in an ending with every piece face up, where nodes are cheap.
+    /// </summary>
+    public static readonly SearchLimits MasterLimits = new(1_500_000, TimeSpan.FromSeconds(1), Ending: 4);
 
     /// <summary>The search's limits at this computer's level.</summary>
     public SearchLimits LevelLimits => level switch

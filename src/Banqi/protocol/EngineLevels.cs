@@ -42,13 +42,13 @@ public sealed class ExpertLevel : IEngineLevel
     {
         const long Unbounded = long.MaxValue / 4;
         if (go.Nodes is long n) return new SearchLimits(Math.Max(1, n));
-        if (go.MoveTime is int ms) return new SearchLimits(Unbounded, TimeSpan.FromMilliseconds(Math.Max(1, ms - MarginMs)));
+        if (go.MoveTime is int ms) return new SearchLimits(Unbounded, TimeSpan.FromMilliseconds(Math.Max(1, ms - MarginMs)), KeepTables: true);
         int? left = side == 0 ? go.WhiteTime : go.BlackTime;
         if (left is int clock)
         {
             int inc = side == 0 ? go.WhiteIncrement : go.BlackIncrement;
             double budget = Math.Min(clock / 20.0 + inc * 0.8, clock / 3.0) - MarginMs;
-            return new SearchLimits(Unbounded, TimeSpan.FromMilliseconds(Math.Max(1, budget)));
+            return new SearchLimits(Unbounded, TimeSpan.FromMilliseconds(Math.Max(1, budget)), KeepTables: true);
         }
         if (go.Infinite) return new SearchLimits(Unbounded);
         return SearchLimits.Standard with { Time = null };

@@ -9,7 +9,12 @@ namespace Banqi.Ai.Expert;
 /// left, Ending times the node budget: there each capture has to come within the draw's count,
 /// the tree is narrow, and a deeper look is what finds the capture in time.
 /// </summary>
-public readonly record struct SearchLimits(long Nodes, TimeSpan? Time = null, int Depth = 0, int Ending = 1)
+/// <param name="KeepTables">
+/// Keep what the thread's last think learnt (its table, evaluations and move order) instead of
+/// starting afresh: for thinks on a clock, which cannot repeat anyway. A think by nodes does not
+/// keep them, so that the same position and budget give the same answer.
+/// </param>
+public readonly record struct SearchLimits(long Nodes, TimeSpan? Time = null, int Depth = 0, int Ending = 1, bool KeepTables = false)
 {
     /// <summary>The pieces left at or below which, all face up, the ending's budget applies.</summary>
     public const int EndingPieces = 10;

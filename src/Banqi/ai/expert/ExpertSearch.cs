@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Banqi.Core;
 
 namespace Banqi.Ai.Expert;
 
@@ -33,6 +34,8 @@ public sealed class ExpertSearch
     private CancellationToken _cancel;
     private bool _stopped;
     private int _rootSide;
+    private RuleSet _keptRules;
+    private int _keptDrawMoves = -1;
 
     public ExpertSearch()
     {
@@ -59,14 +62,26 @@ public sealed class ExpertSearch
         _cancel = cancel;
         _nodes = 0;
         _stopped = false;
-        _table.Clear();
-        _ordering.Clear();
-        // A new stamp forgets the remembered evaluations, as the table's generation does.
-        if (++_evaluationStamp == 0)
+        if (limits.KeepTables && _keptRules == board.Rules && _keptDrawMoves == board.DrawMoves)
         {
-            Array.Clear(_evaluations);
-            _evaluationStamp = 1;
+            // A think on the clock cannot repeat anyway: what the last one learnt is kept, the
+            // order of quiet moves weighs half.
+            _ordering.Age();
         }
+        else
+        {
+            _table.Clear();
+            _ordering.Clear();
+            // A new stamp forgets the remembered evaluations, as the table's generation does.
+            if (++_evaluationStamp == 0)
+            {
+                Array.Clear(_evaluations);
+                _evaluationStamp = 1;
+            }
+        }
+        // Values depend on the rules and the draw's length: kept tables serve the same ones only.
+        _keptRules = board.Rules;
+        _keptDrawMoves = board.DrawMoves;
 
         var root = _moves[0];
         int count = MoveGenerator.All(board, root);

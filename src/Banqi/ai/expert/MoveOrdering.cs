@@ -18,6 +18,13 @@ public sealed class MoveOrdering
         Array.Clear(_killers);
     }
 
+    /// <summary>Between thinks of one match: the history weighs half, the killers (by ply) are forgotten.</summary>
+    public void Age()
+    {
+        for (int i = 0; i < _history.Length; i++) _history[i] >>= 1;
+        Array.Clear(_killers);
+    }
+
     public void Sort(SearchBoard b, Span<int> moves, Span<int> scores, int ttMove, int ply)
     {
         for (int i = 0; i < moves.Length; i++) scores[i] = Score(b, moves[i], ttMove, ply);

@@ -242,3 +242,45 @@ public sealed class EndingBudgetTests
         Assert.Equal(long.MaxValue / 2, (standard with { Nodes = long.MaxValue / 2 }).NodesFor(board));
     }
 }
+
+/// <summary>Thinks on the clock keep what the last one learnt; thinks by nodes never see it.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class KeptTablesTests
+{
+    private static readonly string[] Middle =
+    {
+        "r0 .. b1 .. r3 .. .. b6",
+        ".. r5 .. b4 .. r6 b2 ..",
+        "b3 .. r1 .. b6 .. r4 ..",
+        ".. b5 .. r6 .. b0 .. r2",
+    };
+
+    private static SearchBoard Board(string[] rows, int side)
+    {
+        using var f = new BoardFixture(rows);
+        return SearchBoard.From(ExpertPositions.View(f, side));
+    }
+
+    [Fact]
+    public void A_second_think_that_keeps_the_tables_finds_the_first_ones_work()
+    {
+        var search = new ExpertSearch();
+        var keep = new SearchLimits(long.MaxValue / 4, Depth: 5, KeepTables: true);
+        var first = search.Run(Board(Middle, 0), keep, default);
+        var again = search.Run(Board(Middle, 0), keep, default);
+        Assert.Equal(first.Move, again.Move);
+        Assert.True(again.Nodes < first.Nodes / 4, $"{again.Nodes} nodes the second time, {first.Nodes} the first");
+    }
+
+    [Fact]
+    public void A_think_by_nodes_after_thinks_that_kept_their_tables_answers_as_a_fresh_one()
+    {
+        var byNodes = new SearchLimits(20_000);
+        var fresh = new ExpertSearch().Run(Board(Middle, 0), byNodes, default);
+        var search = new ExpertSearch();
+        // Deeper than the budget reaches: a table kept from it would carry the think further.
+        search.Run(Board(Middle, 1), new SearchLimits(long.MaxValue / 4, Depth: 4, KeepTables: true), default);
+        search.Run(Board(Middle, 0), new SearchLimits(long.MaxValue / 4, Depth: 7, KeepTables: true), default);
+        Assert.Equal(fresh, search.Run(Board(Middle, 0), byNodes, default));
+    }
+}
