@@ -15,7 +15,9 @@ Then measure what it reached against the expert's own weights:
 """
 import argparse, csv, os, random, re, subprocess, sys
 
-# name: (the expert's own value, perturbation scale, lowest, highest)
+# name: (where the run starts, perturbation scale, lowest, highest). These are the weights the
+# expert had before run-60k.csv; it plays with what that run reached (Tuning.cs). Start a new run
+# from those by putting them here.
 WEIGHTS = {
     "general": (800, 40, 400, 1200),
     "general-per-soldier": (70, 10, 0, 150),

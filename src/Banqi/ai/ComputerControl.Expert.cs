@@ -19,9 +19,9 @@ public sealed partial class ComputerControl
     public const int BeginnerSlipsInThree = 2;
     /// <summary>
     /// The master: a second a move in the window; headless, a node budget of about that second,
-    /// four times as large in an ending with every piece face up, where nodes are cheap.
+    /// twice as large in an ending with every piece face up, where nodes are cheaper.
     /// </summary>
-    public static readonly SearchLimits MasterLimits = new(1_500_000, TimeSpan.FromSeconds(1), Ending: 4);
+    public static readonly SearchLimits MasterLimits = new(3_000_000, TimeSpan.FromSeconds(1), Ending: 2);
 
     /// <summary>The search's limits at this computer's level.</summary>
     public SearchLimits LevelLimits => level switch

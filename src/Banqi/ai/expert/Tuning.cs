@@ -14,26 +14,26 @@ public static class Tuning
     {
         // A piece's worth: the General loses some for each enemy Soldier alive, a Cannon gains with
         // every piece left (screens), a Soldier while the enemy General lives.
-        ["general"] = 800,
-        ["general-per-soldier"] = 70,
-        ["advisor"] = 330,
-        ["elephant"] = 190,
-        ["cannon"] = 90,
+        ["general"] = 756,
+        ["general-per-soldier"] = 75,
+        ["advisor"] = 342,
+        ["elephant"] = 191,
+        ["cannon"] = 101,
         ["cannon-per-piece"] = 5,
-        ["chariot"] = 95,
-        ["horse"] = 55,
-        ["soldier"] = 35,
-        ["soldier-general"] = 25,
+        ["chariot"] = 99,
+        ["horse"] = 49,
+        ["soldier"] = 33,
+        ["soldier-general"] = 20,
         // Activity: a step, a step of reach towards prey (the General's own), the pieces left at
         // which reach starts to count, and a safe step of a piece once every piece is face up.
-        ["mobility"] = 2,
-        ["reach"] = 2,
-        ["reach-general"] = 3,
-        ["reach-pieces"] = 14,
-        ["escape"] = 0,
+        ["mobility"] = 3,
+        ["reach"] = 3,
+        ["reach-general"] = 4,
+        ["reach-pieces"] = 15,
+        ["escape"] = 1,
         // Hanging pieces, per thousand of their worth: all but the worst one, and the worst.
-        ["hanging"] = 500,
-        ["hanging-worst"] = 125,
+        ["hanging"] = 552,
+        ["hanging-worst"] = 213,
         // The search: how a long quiet stretch with pieces face down weighs, the captures' margin
         // in the quiescence search, and the null move's reduction (0: none).
         ["stall"] = 4,
