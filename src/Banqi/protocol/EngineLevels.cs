@@ -28,11 +28,12 @@ public interface IEngineLevel
 /// <summary>
 /// The expert's search. A node budget repeats exactly; a move time or a clock caps it by the clock:
 /// within a clock it takes a twentieth of what is left plus most of the increment, never more than
-/// a third of what is left, less a margin for the answer to travel.
+/// a third of what is left, less a margin for the answer to travel; a move time is spent all but
+/// 10 ms: the answer leaves within a thousand nodes of the deadline.
 /// </summary>
 public sealed class ExpertLevel : IEngineLevel
 {
-    public const int MarginMs = 30;
+    public const int MarginMs = 30, MoveTimeMarginMs = 10;
     public string Name => "expert";
     public IEnumerable<string> Options => Array.Empty<string>();
     public bool SetOption(string name, string value) => false;
@@ -42,7 +43,7 @@ public sealed class ExpertLevel : IEngineLevel
     {
         const long Unbounded = long.MaxValue / 4;
         if (go.Nodes is long n) return new SearchLimits(Math.Max(1, n));
-        if (go.MoveTime is int ms) return new SearchLimits(Unbounded, TimeSpan.FromMilliseconds(Math.Max(1, ms - MarginMs)), KeepTables: true);
+        if (go.MoveTime is int ms) return new SearchLimits(Unbounded, TimeSpan.FromMilliseconds(Math.Max(1, ms - MoveTimeMarginMs)), KeepTables: true);
         int? left = side == 0 ? go.WhiteTime : go.BlackTime;
         if (left is int clock)
         {

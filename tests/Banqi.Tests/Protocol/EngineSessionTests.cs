@@ -79,4 +79,24 @@ public sealed class EngineSessionTests
         double ms = limits.Time!.Value.TotalMilliseconds;
         Assert.InRange(ms, 1, Math.Max(1, left / 3.0));
     }
+
+    [Theory]
+    // A think on time keeps its tables and spends the move time but a margin; one by nodes does neither.
+    [InlineData("movetime", 100, 90, true)]
+    [InlineData("movetime", 5, 1, true)]
+    [InlineData("clock", 1000, 100, true)]
+    [InlineData("nodes", 5000, 0, false)]
+    public void A_think_on_time_keeps_its_tables_and_one_by_nodes_starts_afresh(string kind, int value, int thinkMs, bool keeps)
+    {
+        var go = kind switch
+        {
+            "movetime" => new GoLimits(MoveTime: value),
+            "clock" => new GoLimits(WhiteTime: value, BlackTime: value, WhiteIncrement: 100, BlackIncrement: 100),
+            _ => new GoLimits(Nodes: value),
+        };
+        var limits = ExpertLevel.LimitsFor(go, 0);
+        Assert.Equal(keeps, limits.KeepTables);
+        if (thinkMs > 0) Assert.Equal(thinkMs, limits.Time!.Value.TotalMilliseconds);
+        else Assert.Equal(value, limits.Nodes);
+    }
 }
