@@ -225,14 +225,14 @@ public sealed class ExpertSearch
         return _cancel.IsCancellationRequested || Stopwatch.GetTimestamp() > _deadline;
     }
 
-    private int Search(int depth, int alpha, int beta, int ply, bool mayPass = true)
+    private int Search(int depth, int alpha, int beta, int ply)
     {
         _nodes++;
         if (OutOfBudget()) { _stopped = true; return 0; }
         var b = _board;
         if (b.AliveBySide[b.SideToMove] == 0) return -Evaluation.Win + ply;
         if (b.DrawAvailable) return 0;
-        if (ply >= 2 && b.Seen.Length > 0 && (W.RepeatOpen != 0 || b.HiddenTotal > 0) && Array.IndexOf(b.Seen, b.PositionKey) >= 0) return 0;
+        if (ply >= 2 && b.Seen.Length > 0 && Array.IndexOf(b.Seen, b.PositionKey) >= 0) return 0;
         if (depth <= 0 || ply >= MoveOrdering.MaxPly) return Quiesce(alpha, beta, ply, QuiescencePlies);
 
         int ttMove = SearchMove.None;
@@ -245,19 +245,6 @@ public sealed class ExpertSearch
                 if (bound == TranspositionTable.Bound.Lower && tv >= beta) return tv;
                 if (bound == TranspositionTable.Bound.Upper && tv <= alpha) return tv;
             }
-        }
-
-        // The null move: if passing still holds beta in a shallower search, so would any action.
-        // Not in a chain, and not in sparse endings where having to move can lose.
-        if (W.NullMove > 0 && mayPass && depth >= 3 && b.Chain < 0 && Math.Abs(beta) < Evaluation.Win / 2
-            && (b.HiddenTotal > 0 || b.AliveBySide[b.SideToMove] >= 4) && Evaluate(b) >= beta)
-        {
-            ulong key = b.MakeNull();
-            int reduced = depth - 1 - (depth >= 6 ? W.NullMove + 1 : W.NullMove);
-            int nv = -Search(reduced, -beta, -beta + 1, ply + 1, false);
-            b.UnmakeNull(key);
-            if (_stopped) return 0;
-            if (nv >= beta) return nv;
         }
 
         var moves = _moves[ply].AsSpan();

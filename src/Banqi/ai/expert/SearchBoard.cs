@@ -201,21 +201,6 @@ public sealed class SearchBoard
         Key = undo.Key;
     }
 
-    /// <summary>Passes the turn, for the search's null-move test only: no rule allows it.</summary>
-    public ulong MakeNull()
-    {
-        ulong key = Key;
-        Key ^= Zobrist.Side;
-        SideToMove ^= 1;
-        return key;
-    }
-
-    public void UnmakeNull(ulong key)
-    {
-        SideToMove ^= 1;
-        Key = key;
-    }
-
     /// <summary>Turns the face-down piece on the cell over as the given kind: one outcome of the chance.</summary>
     public Undo MakeOpen(int cell, int kind)
     {

@@ -34,14 +34,10 @@ public static class Tuning
         // Hanging pieces, per thousand of their worth: all but the worst one, and the worst.
         ["hanging"] = 552,
         ["hanging-worst"] = 213,
-        // The search: how a long quiet stretch with pieces face down weighs, the captures' margin
-        // in the quiescence search, and the null move's reduction (0: none).
+        // The search: how a long quiet stretch with pieces face down weighs, and the captures'
+        // margin in the quiescence search.
         ["stall"] = 4,
         ["delta"] = 150,
-        ["null-move"] = 0,
-        // 1: a position of the match come back to counts as a draw in the search even with every
-        // piece face up, where the quiet stretch's count decides; 0: only while pieces lie face down.
-        ["repeat-open"] = 1,
     };
 
     private static Dictionary<string, int>? _given;
@@ -102,6 +98,4 @@ internal static class W
     public static readonly int HangingWorst = Tuning.Get("hanging-worst");
     public static readonly int Stall = Tuning.Get("stall");
     public static readonly int Delta = Tuning.Get("delta");
-    public static readonly int NullMove = Tuning.Get("null-move");
-    public static readonly int RepeatOpen = Tuning.Get("repeat-open");
 }
