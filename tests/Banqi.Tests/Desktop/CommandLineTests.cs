@@ -274,11 +274,17 @@ public sealed class CommandLineTests : IDisposable
         // Every match begun has its end, the ones cut short among them.
         Assert.Equal(started.Order(), ends.Select(e => e.GetProperty("match").GetInt32()).Order());
         Assert.Contains(ends, e => e.GetProperty("result").GetString() == "aborted");
-        // The dead worker's match counts as failed (its end line is written when its start line had got out).
+        // The dead worker's match counts as failed. Its end line is written when its start line had
+        // got out; a worker killed as it took up a new match has written nothing of it, and that
+        // match is the one number of the run with no line at all.
         if (how == "a worker is killed")
         {
             Assert.Contains(", failed 1,", summary);
-            Assert.Contains(ends, e => e.GetProperty("result").GetString() == "failed");
+            if (!ends.Any(e => e.GetProperty("result").GetString() == "failed"))
+            {
+                int played = int.Parse(summary.Split(',')[0]["matches ".Length..]);
+                Assert.Single(Enumerable.Range(1, played).Except(started));
+            }
         }
     }
 
