@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Banqi.Core;
 using Banqi.Gameplay;
@@ -91,11 +92,75 @@ public static class MoveGenerator
     public static int Captures(SearchBoard b, Span<int> into)
     {
         if (b.Chain >= 0) return CapturesFrom(b, b.Chain, into);
+        if (!b.Rules.RushingChariot) return StepAndShotCaptures(b, into);
         int n = 0;
         // Only the pieces that have something to take, in the order of their cells as before.
         for (uint cells = Capturers(b, b.SideToMove); cells != 0; cells &= cells - 1)
             n += CapturesFrom(b, System.Numerics.BitOperations.TrailingZeroCount(cells), into[n..]);
         return n;
+    }
+
+    /// <summary>
+    /// The captures without the rushing Chariot, from the cells' bits: per rank the enemy cells it
+    /// may take with a step, per Cannon the enemy cells it hits. The same actions in the same order
+    /// as <see cref="CapturesFrom"/> piece by piece (by cell, then by direction, the step before the
+    /// shot), at a fraction of the cost: this runs at every node of the search of captures.
+    /// </summary>
+    private static int StepAndShotCaptures(SearchBoard b, Span<int> into)
+    {
+        int own = b.SideToMove * 7;
+        var words = new EightWords();
+        ref uint px = ref words[0];
+        Evaluation.RunningTotals(b, b.SideToMove, ref px);
+        uint enemies = Unsafe.Add(ref px, 7);
+        var victimsByRank = new EightWords();
+        ref uint victims = ref victimsByRank[0];
+        uint capturers = 0;
+        for (int rank = 0; rank < 7; rank++)
+        {
+            uint pieces = b.Up[own + rank];
+            if (pieces == 0) continue;
+            uint v = Evaluation.Union(b.VictimRuns[own + rank], ref px);
+            Unsafe.Add(ref victims, rank) = v;
+            capturers |= pieces & Evaluation.Neighbours(v);
+        }
+        uint cannonShots = 0;
+        for (uint cannons = b.Up[own + Rules.Cannon]; cannons != 0; cannons &= cannons - 1)
+        {
+            int cell = BitOperations.TrailingZeroCount(cannons);
+            if ((Evaluation.CannonHits(b.Occupied, cell) & enemies) != 0)
+            {
+                capturers |= 1u << cell;
+                cannonShots |= 1u << cell;
+            }
+        }
+        int n = 0;
+        for (; capturers != 0; capturers &= capturers - 1)
+        {
+            int cell = BitOperations.TrailingZeroCount(capturers);
+            uint v = Unsafe.Add(ref victims, SearchBoard.RankOf(b.Cell[cell]));
+            uint shots = (cannonShots >> cell & 1) != 0 ? Evaluation.CannonHits(b.Occupied, cell) & enemies : 0;
+            for (int d = 0; d < 4; d++)
+            {
+                int to = Step(cell, d);
+                if (to >= 0 && (v >> to & 1) != 0) into[n++] = SearchMove.Move(cell, to);
+                uint hit = shots & Rays[cell * 4 + d];
+                if (hit != 0) into[n++] = SearchMove.Move(cell, BitOperations.TrailingZeroCount(hit));
+            }
+        }
+        return n;
+    }
+
+    /// <summary>The cells beyond a cell in direction d, up to the edge.</summary>
+    private static readonly uint[] Rays = BuildRays();
+
+    private static uint[] BuildRays()
+    {
+        var rays = new uint[SearchBoard.Cells * 4];
+        for (int cell = 0; cell < SearchBoard.Cells; cell++)
+            for (int d = 0; d < 4; d++)
+                for (int c = Step(cell, d); c >= 0; c = Step(c, d)) rays[cell * 4 + d] |= 1u << c;
+        return rays;
     }
 
     /// <summary>
@@ -196,30 +261,31 @@ public static class MoveGenerator
     /// </summary>
     public static int Opens(SearchBoard b, Span<int> into, bool all)
     {
-        int n = 0, stand = -1;
-        if (b.Chain >= 0) return 0;
-        for (int cell = 0; cell < SearchBoard.Cells; cell++)
+        if (b.Chain >= 0 || b.HiddenTotal == 0) return 0;
+        uint up = 0, cannons = b.Up[Rules.Cannon] | b.Up[7 + Rules.Cannon];
+        for (int k = 0; k < SearchBoard.Kinds; k++) up |= b.Up[k];
+        uint faceDown = b.Occupied & ~up, chosen = faceDown, rest = 0;
+        if (!all)
         {
-            if (b.Cell[cell] != SearchBoard.FaceDown) continue;
-            if (all || Lively(b, cell)) into[n++] = SearchMove.Open(cell);
-            else if (stand < 0) stand = cell;
+            // Next to a face-up piece, or in the row or column of a face-up Cannon, which may use it
+            // as its screen or target.
+            uint lively = Evaluation.Neighbours(up);
+            for (; cannons != 0; cannons &= cannons - 1)
+            {
+                int cell = BitOperations.TrailingZeroCount(cannons);
+                lively |= RowOf[SearchBoard.Z(cell)] | ColumnOf[SearchBoard.X(cell)];
+            }
+            chosen = faceDown & lively;
+            rest = faceDown & ~lively;
         }
-        if (stand >= 0) into[n++] = SearchMove.Open(stand);
+        int n = 0;
+        for (; chosen != 0; chosen &= chosen - 1) into[n++] = SearchMove.Open(BitOperations.TrailingZeroCount(chosen));
+        if (rest != 0) into[n++] = SearchMove.Open(BitOperations.TrailingZeroCount(rest));
         return n;
     }
 
-    private static bool Lively(SearchBoard b, int cell)
-    {
-        for (int d = 0; d < 4; d++)
-        {
-            int c = Step(cell, d);
-            if (c >= 0 && b.Cell[c] >= 0) return true;
-            // A face-up Cannon further along the line may use this piece as its screen or target.
-            for (; c >= 0; c = Step(c, d))
-                if (b.Cell[c] >= 0 && SearchBoard.RankOf(b.Cell[c]) == Rules.Cannon) return true;
-        }
-        return false;
-    }
+    private static readonly uint[] RowOf = Enumerable.Range(0, SearchBoard.Height).Select(z => 0xFFu << (z * SearchBoard.Width)).ToArray();
+    private static readonly uint[] ColumnOf = Enumerable.Range(0, SearchBoard.Width).Select(x => 0x01010101u << x).ToArray();
 
     /// <summary>Every action of the side to move: captures, steps, then every turn-over.</summary>
     public static int All(SearchBoard b, Span<int> into)
