@@ -75,6 +75,12 @@ public static class Evaluation
     internal static uint Neighbours(uint cells) =>
         ((cells & ~LastColumn) << 1) | (cells >> SearchBoard.Width) | ((cells & ~FirstColumn) >> 1) | (cells << SearchBoard.Width);
 
+    /// <summary>How many steps of the pieces, in the four directions, end on one of the cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int StepsOnto(uint pieces, uint cells) =>
+        BitOperations.PopCount(((pieces & ~LastColumn) << 1) & cells) + BitOperations.PopCount((pieces >> SearchBoard.Width) & cells)
+        + BitOperations.PopCount(((pieces & ~FirstColumn) >> 1) & cells) + BitOperations.PopCount((pieces << SearchBoard.Width) & cells);
+
     /// <summary>The cells a Cannon on the cell would hit over exactly one piece, whatever stands there.</summary>
     public static uint CannonHits(uint occupied, int cell) => CannonLines.Hits(occupied, cell);
 
@@ -126,26 +132,20 @@ public static class Evaluation
         RunningTotals(b, side, ref px);
         ref uint up = ref MemoryMarshal.GetArrayDataReference(b.Up);
         int steps = 0;
+        uint all = 0;
         for (int rank = 0; rank < 7; rank++)
         {
             int kind = side * 7 + rank;
             uint pieces = Unsafe.Add(ref up, kind);
             if (pieces == 0) continue;
-            uint targets = empty | Union(b.VictimRuns[kind], ref px);
-            steps += BitOperations.PopCount(((pieces & ~LastColumn) << 1) & targets)
-                + BitOperations.PopCount((pieces >> SearchBoard.Width) & targets)
-                + BitOperations.PopCount(((pieces & ~FirstColumn) >> 1) & targets)
-                + BitOperations.PopCount((pieces << SearchBoard.Width) & targets);
+            all |= pieces;
+            // Steps onto empty cells are counted for all ranks at once below: in one direction no
+            // two pieces step onto the same cell. Here only the steps that capture.
+            uint victims = Union(b.VictimRuns[kind], ref px);
+            if (victims != 0) steps += StepsOnto(pieces, victims);
             uint danger = Neighbours(Union(b.AttackerRuns[kind], ref px)) | cannonHits;
             uint attacked = pieces & danger;
-            if (open)
-            {
-                uint safe = empty & ~danger;
-                escapes += BitOperations.PopCount(((pieces & ~LastColumn) << 1) & safe)
-                    + BitOperations.PopCount((pieces >> SearchBoard.Width) & safe)
-                    + BitOperations.PopCount(((pieces & ~FirstColumn) >> 1) & safe)
-                    + BitOperations.PopCount((pieces << SearchBoard.Width) & safe);
-            }
+            if (open) escapes += StepsOnto(pieces, empty & ~danger);
             if (attacked != 0)
             {
                 int v = Value(b, rank, side);
@@ -169,6 +169,7 @@ public static class Evaluation
                 if (nearest < 8) score += (8 - nearest) * (rank == Rules.General ? W.ReachGeneral : W.Reach);
             }
         }
+        steps += StepsOnto(all, empty);
         // The side can save one hanging piece with its move, rarely all of them.
         return score + W.Mobility * steps + W.Escape * escapes - (hanging - hangingWorst) * W.Hanging / 1000 - hangingWorst * W.HangingWorst / 1000;
     }

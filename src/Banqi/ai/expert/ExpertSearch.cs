@@ -307,7 +307,7 @@ public sealed class ExpertSearch
         int n = MoveGenerator.Captures(b, moves);
         if (n == 0) return stand;
         var scores = _scores[ply].AsSpan(0, n);
-        _ordering.Score(b, moves[..n], scores, SearchMove.None, ply);
+        MoveOrdering.ScoreCaptures(b, moves[..n], scores);
         int best = stand;
         for (int i = 0; i < n; i++)
         {

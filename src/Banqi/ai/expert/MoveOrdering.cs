@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Banqi.Ai.Expert;
 
 /// <summary>
@@ -55,18 +58,38 @@ public sealed class MoveOrdering
     /// </summary>
     public static void PickNext(Span<int> moves, Span<int> scores, int i)
     {
-        int best = i;
+        // Without bounds checks: this runs at every node, and scores is as long as moves.
+        ref int m = ref MemoryMarshal.GetReference(moves), s = ref MemoryMarshal.GetReference(scores);
+        int best = i, bestScore = Unsafe.Add(ref s, i);
         for (int j = i + 1; j < moves.Length; j++)
-            if (scores[j] > scores[best]) best = j;
+        {
+            int score = Unsafe.Add(ref s, j);
+            if (score > bestScore) { best = j; bestScore = score; }
+        }
         if (best == i) return;
-        int move = moves[best], score = scores[best];
+        int move = Unsafe.Add(ref m, best);
         for (int j = best; j > i; j--)
         {
-            moves[j] = moves[j - 1];
-            scores[j] = scores[j - 1];
+            Unsafe.Add(ref m, j) = Unsafe.Add(ref m, j - 1);
+            Unsafe.Add(ref s, j) = Unsafe.Add(ref s, j - 1);
         }
-        moves[i] = move;
-        scores[i] = score;
+        Unsafe.Add(ref m, i) = move;
+        Unsafe.Add(ref s, i) = bestScore;
+    }
+
+    /// <summary>
+    /// The scores of captures alone, as <see cref="Score(SearchBoard, Span{int}, Span{int}, int, int)"/>
+    /// gives them with no table move: the search of captures needs nothing else.
+    /// </summary>
+    public static void ScoreCaptures(SearchBoard b, Span<int> moves, Span<int> scores)
+    {
+        for (int i = 0; i < moves.Length; i++)
+        {
+            int move = moves[i];
+            int victim = b.Cell[SearchMove.To(move)], attacker = b.Cell[SearchMove.From(move)];
+            scores[i] = (1 << 24) + Evaluation.Value(b, SearchBoard.RankOf(victim), SearchBoard.SideOf(victim)) * 16
+                      - Evaluation.Value(b, SearchBoard.RankOf(attacker), SearchBoard.SideOf(attacker)) / 64;
+        }
     }
 
     private int Score(SearchBoard b, int move, int ttMove, int ply)
