@@ -290,7 +290,9 @@ public sealed class ExpertSearch
         return value;
     }
 
-    private const int EvaluationSlots = 1 << 15;
+    // Small enough to stay in the processor's nearest caches: most positions at the leaves are
+    // new, and a slot that misses in memory costs more than the evaluation it would save.
+    private const int EvaluationSlots = 1 << 11;
     private readonly EvaluationSlot[] _evaluations = new EvaluationSlot[EvaluationSlots];
     private int _evaluationStamp;
     private readonly record struct EvaluationSlot(ulong Key, int Value, int Stamp);
