@@ -40,6 +40,63 @@ public sealed class MoveGeneratorTests
         }
     }
 
+    /// <summary>
+    /// The order matters as much as the set: equal scores keep it, so it decides the search's play.
+    /// Captures come piece by piece by cell, then by direction, a step before a shot; turn-overs
+    /// are the cells next to a face-up piece or in a face-up Cannon's row or column, by cell, and
+    /// then the first of the rest for them all.
+    /// </summary>
+    [Fact]
+    public void On_random_positions_captures_and_turn_overs_come_in_the_order_of_cells_and_directions()
+    {
+        var rng = new Random(23);
+        var moves = new int[MoveGenerator.MaxMoves];
+        for (int i = 0; i < 300; i++)
+        {
+            var rows = ExpertPositions.RandomRows(rng);
+            using var f = new BoardFixture(rows);
+            for (int side = 0; side < 2; side++)
+            {
+                var b = SearchBoard.From(ExpertPositions.View(f, side));
+                var expected = new List<int>();
+                for (int cell = 0; cell < SearchBoard.Cells; cell++)
+                {
+                    int me = b.Cell[cell];
+                    if (me < 0 || SearchBoard.SideOf(me) != side) continue;
+                    for (int d = 0; d < 4; d++)
+                    {
+                        int to = MoveGenerator.Step(cell, d);
+                        if (to >= 0 && b.Cell[to] >= 0 && b.CanTake(me, b.Cell[to])) expected.Add(SearchMove.Move(cell, to));
+                        int hit = SearchBoard.RankOf(me) == Rules.Cannon ? MoveGenerator.CannonTarget(b, cell, d) : -1;
+                        if (hit >= 0 && b.Cell[hit] >= 0 && SearchBoard.SideOf(b.Cell[hit]) != side) expected.Add(SearchMove.Move(cell, hit));
+                    }
+                }
+                int n = MoveGenerator.Captures(b, moves);
+                Assert.True(expected.SequenceEqual(moves.Take(n)), $"captures of side {side} on\n{string.Join("\n", rows)}");
+
+                var opens = new List<int>();
+                int stand = -1;
+                for (int cell = 0; cell < SearchBoard.Cells; cell++)
+                {
+                    if (b.Cell[cell] != SearchBoard.FaceDown) continue;
+                    bool lively = false;
+                    for (int d = 0; d < 4; d++)
+                    {
+                        int c = MoveGenerator.Step(cell, d);
+                        if (c >= 0 && b.Cell[c] >= 0) lively = true;
+                        for (; c >= 0; c = MoveGenerator.Step(c, d))
+                            if (b.Cell[c] >= 0 && SearchBoard.RankOf(b.Cell[c]) == Rules.Cannon) lively = true;
+                    }
+                    if (lively) opens.Add(SearchMove.Open(cell));
+                    else if (stand < 0) stand = cell;
+                }
+                if (stand >= 0) opens.Add(SearchMove.Open(stand));
+                n = MoveGenerator.Opens(b, moves, all: false);
+                Assert.True(opens.SequenceEqual(moves.Take(n)), $"turn-overs on\n{string.Join("\n", rows)}");
+            }
+        }
+    }
+
     [Theory]
     // Cannon over a face-down screen onto the enemy General: the jump takes every rank.
     [InlineData(new[] { "r3 B6 b0 .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. ..", ".. .. .. .. .. .. .. .." }, "move 0,0>2,0", true)]
