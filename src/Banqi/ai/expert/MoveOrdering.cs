@@ -58,7 +58,8 @@ public sealed class MoveOrdering
     /// </summary>
     public static void PickNext(Span<int> moves, Span<int> scores, int i)
     {
-        // Without bounds checks: this runs at every node, and scores is as long as moves.
+        // Without bounds checks in the loops, which run at every node: one check of the lengths here.
+        scores = scores[..moves.Length];
         ref int m = ref MemoryMarshal.GetReference(moves), s = ref MemoryMarshal.GetReference(scores);
         int best = i, bestScore = Unsafe.Add(ref s, i);
         for (int j = i + 1; j < moves.Length; j++)
@@ -83,14 +84,13 @@ public sealed class MoveOrdering
     /// </summary>
     public static void ScoreCaptures(SearchBoard b, Span<int> moves, Span<int> scores)
     {
-        for (int i = 0; i < moves.Length; i++)
-        {
-            int move = moves[i];
-            int victim = b.Cell[SearchMove.To(move)], attacker = b.Cell[SearchMove.From(move)];
-            scores[i] = (1 << 24) + Evaluation.Value(b, SearchBoard.RankOf(victim), SearchBoard.SideOf(victim)) * 16
-                      - Evaluation.Value(b, SearchBoard.RankOf(attacker), SearchBoard.SideOf(attacker)) / 64;
-        }
+        for (int i = 0; i < moves.Length; i++) scores[i] = CaptureScore(b, b.Cell[SearchMove.From(moves[i])], b.Cell[SearchMove.To(moves[i])]);
     }
+
+    /// <summary>A capture by its victim's worth, the cheaper attacker first; above every quiet action.</summary>
+    private static int CaptureScore(SearchBoard b, int attacker, int victim) =>
+        (1 << 24) + Evaluation.Value(b, SearchBoard.RankOf(victim), SearchBoard.SideOf(victim)) * 16
+        - Evaluation.Value(b, SearchBoard.RankOf(attacker), SearchBoard.SideOf(attacker)) / 64;
 
     private int Score(SearchBoard b, int move, int ttMove, int ply)
     {
@@ -99,12 +99,7 @@ public sealed class MoveOrdering
         if (SearchMove.IsStop(move)) return -500;
         int from = SearchMove.From(move), to = SearchMove.To(move);
         int victim = b.Cell[to];
-        if (victim >= 0)
-        {
-            int attacker = b.Cell[from];
-            return (1 << 24) + Evaluation.Value(b, SearchBoard.RankOf(victim), SearchBoard.SideOf(victim)) * 16
-                 - Evaluation.Value(b, SearchBoard.RankOf(attacker), SearchBoard.SideOf(attacker)) / 64;
-        }
+        if (victim >= 0) return CaptureScore(b, b.Cell[from], victim);
         if (ply < MaxPly && (_killers[ply * 2] == move || _killers[ply * 2 + 1] == move)) return 1 << 20;
         return Math.Min(_history[from * SearchBoard.Cells + to], (1 << 20) - 1);
     }
