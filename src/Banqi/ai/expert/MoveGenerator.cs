@@ -94,9 +94,12 @@ public static class MoveGenerator
         if (b.Chain >= 0) return CapturesFrom(b, b.Chain, into);
         if (!b.Rules.RushingChariot) return StepAndShotCaptures(b, into);
         int n = 0;
-        // Only the pieces that have something to take, in the order of their cells as before.
-        for (uint cells = Capturers(b, b.SideToMove); cells != 0; cells &= cells - 1)
-            n += CapturesFrom(b, System.Numerics.BitOperations.TrailingZeroCount(cells), into[n..]);
+        var victims = new EightWords();
+        // Only the pieces that have something to take, in the order of their cells as before; the
+        // rushing Chariot may take from afar.
+        uint cells = Capturers(b, ref victims[0], out _, out _) | b.Up[b.SideToMove * 7 + Rules.Chariot];
+        for (; cells != 0; cells &= cells - 1)
+            n += CapturesFrom(b, BitOperations.TrailingZeroCount(cells), into[n..]);
         return n;
     }
 
@@ -108,32 +111,9 @@ public static class MoveGenerator
     /// </summary>
     private static int StepAndShotCaptures(SearchBoard b, Span<int> into)
     {
-        int own = b.SideToMove * 7;
-        var words = new EightWords();
-        ref uint px = ref words[0];
-        Evaluation.RunningTotals(b, b.SideToMove, ref px);
-        uint enemies = Unsafe.Add(ref px, 7);
         var victimsByRank = new EightWords();
         ref uint victims = ref victimsByRank[0];
-        uint capturers = 0;
-        for (int rank = 0; rank < 7; rank++)
-        {
-            uint pieces = b.Up[own + rank];
-            if (pieces == 0) continue;
-            uint v = Evaluation.Union(b.VictimRuns[own + rank], ref px);
-            Unsafe.Add(ref victims, rank) = v;
-            capturers |= pieces & Evaluation.Neighbours(v);
-        }
-        uint cannonShots = 0;
-        for (uint cannons = b.Up[own + Rules.Cannon]; cannons != 0; cannons &= cannons - 1)
-        {
-            int cell = BitOperations.TrailingZeroCount(cannons);
-            if ((Evaluation.CannonHits(b.Occupied, cell) & enemies) != 0)
-            {
-                capturers |= 1u << cell;
-                cannonShots |= 1u << cell;
-            }
-        }
+        uint capturers = Capturers(b, ref victims, out uint cannonShots, out uint enemies);
         int n = 0;
         for (; capturers != 0; capturers &= capturers - 1)
         {
@@ -164,29 +144,33 @@ public static class MoveGenerator
     }
 
     /// <summary>
-    /// The side's face-up pieces that may have a capture: next to an enemy their rank may take, a
-    /// Cannon with an enemy in its line of fire, and under the rushing rule every Chariot.
+    /// The face-up pieces of the side to move that may have a capture: next to an enemy their rank
+    /// may take, or a Cannon with an enemy in its line of fire. Fills victims[rank] with the enemy
+    /// cells each rank may take with a step, and gives the Cannons that can shoot and the enemies.
     /// </summary>
-    private static uint Capturers(SearchBoard b, int side)
+    private static uint Capturers(SearchBoard b, ref uint victims, out uint cannonShots, out uint enemies)
     {
-        int own = side * 7;
+        int own = b.SideToMove * 7;
         uint capturers = 0;
         var words = new EightWords();
         ref uint px = ref words[0];
-        Evaluation.RunningTotals(b, side, ref px);
-        uint enemies = Unsafe.Add(ref px, 7);
+        Evaluation.RunningTotals(b, b.SideToMove, ref px);
+        enemies = Unsafe.Add(ref px, 7);
         for (int rank = 0; rank < 7; rank++)
         {
             uint pieces = b.Up[own + rank];
-            if (pieces != 0) capturers |= pieces & Evaluation.Neighbours(Evaluation.Union(b.VictimRuns[own + rank], ref px));
+            if (pieces == 0) continue;
+            uint v = Evaluation.Union(b.VictimRuns[own + rank], ref px);
+            Unsafe.Add(ref victims, rank) = v;
+            capturers |= pieces & Evaluation.Neighbours(v);
         }
+        cannonShots = 0;
         for (uint cannons = b.Up[own + Rules.Cannon]; cannons != 0; cannons &= cannons - 1)
         {
-            int cell = System.Numerics.BitOperations.TrailingZeroCount(cannons);
-            if ((Evaluation.CannonHits(b.Occupied, cell) & enemies) != 0) capturers |= 1u << cell;
+            int cell = BitOperations.TrailingZeroCount(cannons);
+            if ((Evaluation.CannonHits(b.Occupied, cell) & enemies) != 0) cannonShots |= 1u << cell;
         }
-        if (b.Rules.RushingChariot) capturers |= b.Up[own + Rules.Chariot];
-        return capturers;
+        return capturers | cannonShots;
     }
 
     /// <summary>The side's face-up pieces.</summary>
