@@ -81,6 +81,25 @@ public static class Evaluation
         BitOperations.PopCount(((pieces & ~LastColumn) << 1) & cells) + BitOperations.PopCount((pieces >> SearchBoard.Width) & cells)
         + BitOperations.PopCount(((pieces & ~FirstColumn) >> 1) & cells) + BitOperations.PopCount((pieces << SearchBoard.Width) & cells);
 
+    /// <summary>
+    /// The sum over the pieces of 8 less the steps to the nearest of the cells, for those within 7:
+    /// the cells are grown a step at a time, and a piece counts once for each growth that holds it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int Closeness(uint pieces, uint cells)
+    {
+        int sum = 0;
+        for (int d = 1; d < 8; d++)
+        {
+            cells |= Neighbours(cells);
+            uint near = pieces & cells;
+            // Once every piece is held, each counts for this growth and all those left.
+            if (near == pieces) return sum + BitOperations.PopCount(pieces) * (8 - d);
+            sum += BitOperations.PopCount(near);
+        }
+        return sum;
+    }
+
     /// <summary>The cells a Cannon on the cell would hit over exactly one piece, whatever stands there.</summary>
     public static uint CannonHits(uint occupied, int cell) => CannonLines.Hits(occupied, cell);
 
@@ -157,17 +176,7 @@ public static class Evaluation
             if (!reach) continue;
             uint prey = Union(b.PreyRuns[kind], ref px);
             if (prey == 0) continue;
-            for (uint own = pieces; own != 0; own &= own - 1)
-            {
-                int cell = BitOperations.TrailingZeroCount(own), nearest = 8;
-                for (uint p = prey; p != 0; p &= p - 1)
-                {
-                    int c = BitOperations.TrailingZeroCount(p);
-                    int dist = Math.Abs(SearchBoard.X(c) - SearchBoard.X(cell)) + Math.Abs(SearchBoard.Z(c) - SearchBoard.Z(cell));
-                    if (dist < nearest) nearest = dist;
-                }
-                if (nearest < 8) score += (8 - nearest) * (rank == Rules.General ? W.ReachGeneral : W.Reach);
-            }
+            score += Closeness(pieces, prey) * (rank == Rules.General ? W.ReachGeneral : W.Reach);
         }
         steps += StepsOnto(all, empty);
         // The side can save one hanging piece with its move, rarely all of them.
