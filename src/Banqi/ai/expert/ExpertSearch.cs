@@ -99,7 +99,15 @@ public sealed class ExpertSearch
             for (int i = 0; i < count; i++)
             {
                 int penalty = thirdTime != null && thirdTime[i] ? ThirdTimePenalty : 0;
-                int v = Child(root[i], depth - 1, bestValue == -Infinity ? -Infinity : bestValue + penalty, Infinity, 0);
+                int lo = bestValue == -Infinity ? -Infinity : bestValue + penalty;
+                int v;
+                // As in the tree below: a later turn-over first looks a ply shorter.
+                if (W.OpenReduction > 0 && i > 0 && depth > W.OpenReduction && SearchMove.IsOpen(root[i]))
+                {
+                    v = Child(root[i], depth - 1 - W.OpenReduction, lo, Infinity, 0);
+                    if (v > lo && !_stopped) v = Child(root[i], depth - 1, lo, Infinity, 0);
+                }
+                else v = Child(root[i], depth - 1, lo, Infinity, 0);
                 if (_stopped) break;
                 v -= penalty;
                 if (v > bestValue)
@@ -260,7 +268,14 @@ public sealed class ExpertSearch
         {
             MoveOrdering.PickNext(moves[..n], scores, i);
             int move = _moves[ply][i];
-            int v = Child(move, depth - 1, alpha, beta, ply);
+            // A turn-over after the first action is searched a ply shorter: each one is a chance
+            // node of up to fourteen outcomes, most of them fail low, and the ply saved is what
+            // lets the opening's search reach a depth more. One that might be best is searched
+            // again at its full depth.
+            int childDepth = depth - 1;
+            if (W.OpenReduction > 0 && i > 0 && depth > W.OpenReduction && SearchMove.IsOpen(move)) childDepth -= W.OpenReduction;
+            int v = Child(move, childDepth, alpha, beta, ply);
+            if (childDepth < depth - 1 && v > alpha && !_stopped) v = Child(move, depth - 1, alpha, beta, ply);
             if (_stopped) return 0;
             if (v <= best) continue;
             best = v;

@@ -34,10 +34,11 @@ public static class Tuning
         // Hanging pieces, per thousand of their worth: all but the worst one, and the worst.
         ["hanging"] = 552,
         ["hanging-worst"] = 213,
-        // The search: how a long quiet stretch with pieces face down weighs, and the captures'
-        // margin in the quiescence search.
+        // The search: how a long quiet stretch with pieces face down weighs, the captures'
+        // margin in the quiescence search, and the plies a later turn-over is first searched short.
         ["stall"] = 4,
         ["delta"] = 150,
+        ["open-reduction"] = 1,
     };
 
     private static Dictionary<string, int>? _given;
@@ -98,4 +99,5 @@ internal static class W
     public static readonly int HangingWorst = Tuning.Get("hanging-worst");
     public static readonly int Stall = Tuning.Get("stall");
     public static readonly int Delta = Tuning.Get("delta");
+    public static readonly int OpenReduction = Tuning.Get("open-reduction");
 }
