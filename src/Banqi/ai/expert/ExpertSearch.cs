@@ -102,7 +102,7 @@ public sealed class ExpertSearch
                 int lo = bestValue == -Infinity ? -Infinity : bestValue + penalty;
                 int v;
                 // As in the tree below: a later turn-over first looks a ply shorter.
-                if (W.OpenReduction > 0 && i > 0 && depth > W.OpenReduction && SearchMove.IsOpen(root[i]))
+                if (SearchedShort(root[i], i, depth))
                 {
                     v = Child(root[i], depth - 1 - W.OpenReduction, lo, Infinity, 0);
                     if (v > lo && !_stopped) v = Child(root[i], depth - 1, lo, Infinity, 0);
@@ -177,6 +177,10 @@ public sealed class ExpertSearch
         }
         return marks;
     }
+
+    /// <summary>Whether the node's i-th action at this depth is first searched <see cref="W.OpenReduction"/> plies short.</summary>
+    private static bool SearchedShort(int move, int i, int depth) =>
+        W.OpenReduction > 0 && i > 0 && depth > W.OpenReduction && SearchMove.IsOpen(move);
 
     /// <summary>The value of an action for the side that takes it.</summary>
     private int Child(int move, int depth, int alpha, int beta, int ply)
@@ -272,8 +276,7 @@ public sealed class ExpertSearch
             // node of up to fourteen outcomes, most of them fail low, and the ply saved is what
             // lets the opening's search reach a depth more. One that might be best is searched
             // again at its full depth.
-            int childDepth = depth - 1;
-            if (W.OpenReduction > 0 && i > 0 && depth > W.OpenReduction && SearchMove.IsOpen(move)) childDepth -= W.OpenReduction;
+            int childDepth = SearchedShort(move, i, depth) ? depth - 1 - W.OpenReduction : depth - 1;
             int v = Child(move, childDepth, alpha, beta, ply);
             if (childDepth < depth - 1 && v > alpha && !_stopped) v = Child(move, depth - 1, alpha, beta, ply);
             if (_stopped) return 0;
