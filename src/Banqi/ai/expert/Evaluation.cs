@@ -48,13 +48,39 @@ public static class Evaluation
     public static int Evaluate(SearchBoard b)
     {
         int me = b.SideToMove, them = 1 - me;
-        int score = Material(b, me) - Material(b, them);
-        score += Activity(b, me) - Activity(b, them);
-        // With little left face down the draw comes close: a quiet stretch is worth less and less.
+        return NearDraw(b, Material(b, me) - Material(b, them) + Activity(b, me) - Activity(b, them));
+    }
+
+    /// <summary>
+    /// The evaluation less the activity: material alone. Far enough above beta, the activity
+    /// (a few dozen either way, rarely more than a hundred) could not bring a leaf back under it.
+    /// </summary>
+    public static int Rough(SearchBoard b)
+    {
+        int me = b.SideToMove;
+        return NearDraw(b, Material(b, me) - Material(b, 1 - me));
+    }
+
+    /// <summary>With little left face down the draw comes close: a quiet stretch is worth less and less.</summary>
+    private static int NearDraw(SearchBoard b, int score)
+    {
+        if (b.HiddenTotal > 1) return score;
         int drawMoves = Math.Max(1, b.DrawMoves);
-        if (b.HiddenTotal <= 1)
-            score = score * (2 * drawMoves - Math.Min(b.DrawCount, drawMoves)) / (2 * drawMoves);
-        return score;
+        return score * (2 * drawMoves - Math.Min(b.DrawCount, drawMoves)) / (2 * drawMoves);
+    }
+
+    /// <summary>
+    /// A position drawn by the quiet count is worth nothing, but not every drawn line is alike: the
+    /// one whose pieces stand nearer their prey and safer is chosen. When every line of an ending
+    /// runs into the count, the side ahead then keeps closing in instead of stepping anywhere, and
+    /// a slip of the other side's is a capture.
+    /// </summary>
+    public static int DrawnByCount(SearchBoard b)
+    {
+        // The tournament draw is a draw of its own, by a longer count.
+        if (b.Rules.TournamentDraw) return 0;
+        int me = b.SideToMove;
+        return (Activity(b, me) - Activity(b, 1 - me)) * W.DrawActivity / 16;
     }
 
     /// <summary>
@@ -81,20 +107,24 @@ public static class Evaluation
         BitOperations.PopCount(((pieces & ~LastColumn) << 1) & cells) + BitOperations.PopCount((pieces >> SearchBoard.Width) & cells)
         + BitOperations.PopCount(((pieces & ~FirstColumn) >> 1) & cells) + BitOperations.PopCount((pieces << SearchBoard.Width) & cells);
 
+    /// <summary>The steps between the two cells farthest apart on the board.</summary>
+    private const int Farthest = SearchBoard.Width - 1 + SearchBoard.Height - 1;
+
     /// <summary>
-    /// The sum over the pieces of 8 less the steps to the nearest of the cells, for those within 7:
-    /// the cells are grown a step at a time, and a piece counts once for each growth that holds it.
+    /// The sum over the pieces of 11 less the steps to the nearest of the cells: the cells are grown
+    /// a step at a time, and a piece counts once for each growth that holds it. Every cell is within
+    /// ten steps of any other, so a piece pulls towards its prey from anywhere on the board.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int Closeness(uint pieces, uint cells)
     {
         int sum = 0;
-        for (int d = 1; d < 8; d++)
+        for (int d = 1; d <= Farthest; d++)
         {
             cells |= Neighbours(cells);
             uint near = pieces & cells;
             // Once every piece is held, each counts for this growth and all those left.
-            if (near == pieces) return sum + BitOperations.PopCount(pieces) * (8 - d);
+            if (near == pieces) return sum + BitOperations.PopCount(pieces) * (Farthest + 1 - d);
             sum += BitOperations.PopCount(near);
         }
         return sum;

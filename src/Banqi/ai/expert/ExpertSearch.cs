@@ -243,7 +243,7 @@ public sealed class ExpertSearch
         if (OutOfBudget()) { _stopped = true; return 0; }
         var b = _board;
         if (b.AliveBySide[b.SideToMove] == 0) return -Evaluation.Win + ply;
-        if (b.DrawAvailable) return 0;
+        if (b.DrawAvailable) return Evaluation.DrawnByCount(b);
         if (ply >= 2 && b.Seen.Length > 0 && Array.IndexOf(b.Seen, b.PositionKey) >= 0) return 0;
         if (depth <= 0 || ply >= MoveOrdering.MaxPly) return Quiesce(alpha, beta, ply, QuiescencePlies);
 
@@ -320,7 +320,12 @@ public sealed class ExpertSearch
     {
         var b = _board;
         int stall = Evaluation.Stalling(b);
-        int stand = Evaluate(b) + (b.SideToMove == _rootSide ? -stall : stall);
+        if (b.SideToMove == _rootSide) stall = -stall;
+        // Far above beta on material alone, the leaf stands pat without its finer terms: in an
+        // open middle game most leaves are such, and the activity is the most of their cost.
+        int rough = Evaluation.Rough(b) + stall;
+        if (W.LazyMargin > 0 && rough - W.LazyMargin >= beta) return rough;
+        int stand = Evaluate(b) + stall;
         if (stand >= beta || left == 0 || ply >= MoveOrdering.MaxPly) return stand;
         if (stand > alpha) alpha = stand;
         var moves = _moves[ply].AsSpan();

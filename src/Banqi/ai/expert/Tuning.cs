@@ -35,10 +35,15 @@ public static class Tuning
         ["hanging"] = 552,
         ["hanging-worst"] = 213,
         // The search: how a long quiet stretch with pieces face down weighs, the captures'
-        // margin in the quiescence search, and the plies a later turn-over is first searched short.
+        // margin in the quiescence search, the plies a later turn-over is first searched short,
+        // the margin over beta on material alone at which a leaf skips its activity, and what
+        // the activity counts for (in sixteenths) in a position drawn by the quiet count. A
+        // reduction, margin or draw activity of 0 turns it off.
         ["stall"] = 4,
         ["delta"] = 150,
         ["open-reduction"] = 1,
+        ["lazy-margin"] = 150,
+        ["draw-activity"] = 8,
     };
 
     private static Dictionary<string, int>? _given;
@@ -100,4 +105,6 @@ internal static class W
     public static readonly int Stall = Tuning.Get("stall");
     public static readonly int Delta = Tuning.Get("delta");
     public static readonly int OpenReduction = Tuning.Get("open-reduction");
+    public static readonly int LazyMargin = Tuning.Get("lazy-margin");
+    public static readonly int DrawActivity = Tuning.Get("draw-activity");
 }
