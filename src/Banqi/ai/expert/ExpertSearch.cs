@@ -243,7 +243,7 @@ public sealed class ExpertSearch
         if (OutOfBudget()) { _stopped = true; return 0; }
         var b = _board;
         if (b.AliveBySide[b.SideToMove] == 0) return -Evaluation.Win + ply;
-        if (b.DrawAvailable) return DrawnByCount(b);
+        if (b.DrawAvailable) return Evaluation.DrawnByCount(b);
         if (ply >= 2 && b.Seen.Length > 0 && Array.IndexOf(b.Seen, b.PositionKey) >= 0) return 0;
         if (depth <= 0 || ply >= MoveOrdering.MaxPly) return Quiesce(alpha, beta, ply, QuiescencePlies);
 
@@ -307,22 +307,6 @@ public sealed class ExpertSearch
         slot = new EvaluationSlot(b.Key, value, _evaluationStamp);
         return value;
     }
-
-    /// <summary>
-    /// The value of a position drawn by the count, remembered with the evaluations under a key of
-    /// its own: in an ending the same drawn positions are reached by many orders of the same steps.
-    /// </summary>
-    private int DrawnByCount(SearchBoard b)
-    {
-        ulong key = b.Key ^ DrawnSalt;
-        ref var slot = ref _evaluations[(int)(key >> 40) & (EvaluationSlots - 1)];
-        if (slot.Key == key && slot.Stamp == _evaluationStamp) return slot.Value;
-        int value = Evaluation.DrawnByCount(b);
-        slot = new EvaluationSlot(key, value, _evaluationStamp);
-        return value;
-    }
-
-    private const ulong DrawnSalt = 0x9E3779B97F4A7C15;
 
     // Small enough to stay in the processor's nearest caches: most positions at the leaves are
     // new, and a slot that misses in memory costs more than the evaluation it would save.
