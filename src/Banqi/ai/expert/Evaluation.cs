@@ -52,8 +52,8 @@ public static class Evaluation
     }
 
     /// <summary>
-    /// The evaluation less the activity: material alone. Far enough above beta, the activity
-    /// (a few dozen either way, rarely more than a hundred) could not bring a leaf back under it.
+    /// The evaluation less the activity: material alone. The activity is small beside it, so a leaf
+    /// far enough above beta on material is taken to stay there.
     /// </summary>
     public static int Rough(SearchBoard b)
     {
