@@ -45,24 +45,30 @@ public static class Evaluation
              + alive[4] * Value(b, 4, side) + alive[5] * Value(b, 5, side) + alive[6] * Value(b, 6, side);
     }
 
-    public static int Evaluate(SearchBoard b)
+    public static int Evaluate(SearchBoard b) => Evaluate(b, Balance(b));
+
+    /// <summary>The evaluation, given the material balance (<see cref="Balance"/>) already counted.</summary>
+    public static int Evaluate(SearchBoard b, int balance)
     {
-        int me = b.SideToMove, them = 1 - me;
-        return NearDraw(b, Material(b, me) - Material(b, them) + Activity(b, me) - Activity(b, them));
+        int me = b.SideToMove;
+        return NearDraw(b, balance + Activity(b, me) - Activity(b, 1 - me));
+    }
+
+    /// <summary>The material of the side to move less the other side's.</summary>
+    public static int Balance(SearchBoard b)
+    {
+        int me = b.SideToMove;
+        return Material(b, me) - Material(b, 1 - me);
     }
 
     /// <summary>
     /// The evaluation less the activity: material alone. The activity is small beside it, so a leaf
     /// far enough above beta on material is taken to stay there.
     /// </summary>
-    public static int Rough(SearchBoard b)
-    {
-        int me = b.SideToMove;
-        return NearDraw(b, Material(b, me) - Material(b, 1 - me));
-    }
+    public static int Rough(SearchBoard b) => NearDraw(b, Balance(b));
 
     /// <summary>With little left face down the draw comes close: a quiet stretch is worth less and less.</summary>
-    private static int NearDraw(SearchBoard b, int score)
+    public static int NearDraw(SearchBoard b, int score)
     {
         if (b.HiddenTotal > 1) return score;
         int drawMoves = Math.Max(1, b.DrawMoves);
@@ -176,10 +182,14 @@ public static class Evaluation
         int escapes = 0;
         // The enemy's pieces by rank, as running exclusive ors: no two pieces share a cell, so the
         // union of the ranks from a to b is px[b] ^ px[a], and any set of ranks a few such runs.
-        var words = new EightWords();
+        // Every word is written by the running totals: no need to clear them first.
+        Unsafe.SkipInit(out EightWords words);
         ref uint px = ref words[0];
         RunningTotals(b, side, ref px);
         ref uint up = ref MemoryMarshal.GetArrayDataReference(b.Up);
+        ref uint victimRuns = ref MemoryMarshal.GetArrayDataReference(b.VictimRuns);
+        ref uint attackerRuns = ref MemoryMarshal.GetArrayDataReference(b.AttackerRuns);
+        ref uint preyRuns = ref MemoryMarshal.GetArrayDataReference(b.PreyRuns);
         int steps = 0;
         uint all = 0;
         for (int rank = 0; rank < 7; rank++)
@@ -190,9 +200,9 @@ public static class Evaluation
             all |= pieces;
             // Steps onto empty cells are counted for all ranks at once below: in one direction no
             // two pieces step onto the same cell. Here only the steps that capture.
-            uint victims = Union(b.VictimRuns[kind], ref px);
+            uint victims = Union(Unsafe.Add(ref victimRuns, kind), ref px);
             if (victims != 0) steps += StepsOnto(pieces, victims);
-            uint danger = Neighbours(Union(b.AttackerRuns[kind], ref px)) | cannonHits;
+            uint danger = Neighbours(Union(Unsafe.Add(ref attackerRuns, kind), ref px)) | cannonHits;
             uint attacked = pieces & danger;
             if (open) escapes += StepsOnto(pieces, empty & ~danger);
             if (attacked != 0)
@@ -204,7 +214,7 @@ public static class Evaluation
             // Reach: how close the piece stands to an enemy it may take and that cannot take it.
             // It is what brings an ending to a capture; in a full board captures come by themselves.
             if (!reach) continue;
-            uint prey = Union(b.PreyRuns[kind], ref px);
+            uint prey = Union(Unsafe.Add(ref preyRuns, kind), ref px);
             if (prey == 0) continue;
             score += Closeness(pieces, prey) * (rank == Rules.General ? W.ReachGeneral : W.Reach);
         }
@@ -232,7 +242,11 @@ internal static class CannonLines
         uint row = (occupied >> (z * SearchBoard.Width)) & 0xFF;
         // The column's four cells gathered into four bits by one multiplication (no carries meet).
         uint column = (((occupied >> x) & 0x01010101u) * 0x01020408u) >> 24 & 0xF;
-        return ((uint)RowHits[x * 256 + row] << (z * SearchBoard.Width)) | (ColumnCells[ColumnHits[z * 16 + column]] << x);
+        // The indices lie within the tables by construction (a cell of the board, a line's bits):
+        // read without bounds checks, as this runs for every Cannon at every evaluation.
+        uint rowHits = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(RowHits), x * 256 + (int)row);
+        int columnHits = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(ColumnHits), z * 16 + (int)column);
+        return (rowHits << (z * SearchBoard.Width)) | (Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(ColumnCells), columnHits) << x);
     }
 
     private static readonly byte[] RowHits = LineHits(SearchBoard.Width);

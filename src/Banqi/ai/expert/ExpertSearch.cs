@@ -299,11 +299,11 @@ public sealed class ExpertSearch
     /// The evaluation, remembered by position key: the same positions come back again and again
     /// among the captures at the leaves, and the key covers everything the evaluation reads.
     /// </summary>
-    private int Evaluate(SearchBoard b)
+    private int Evaluate(SearchBoard b, int balance)
     {
         ref var slot = ref _evaluations[(int)(b.Key >> 40) & (EvaluationSlots - 1)];
         if (slot.Key == b.Key && slot.Stamp == _evaluationStamp) return slot.Value;
-        int value = Evaluation.Evaluate(b);
+        int value = Evaluation.Evaluate(b, balance);
         slot = new EvaluationSlot(b.Key, value, _evaluationStamp);
         return value;
     }
@@ -323,9 +323,10 @@ public sealed class ExpertSearch
         if (b.SideToMove == _rootSide) stall = -stall;
         // Far above beta on material alone, the leaf stands pat without its finer terms: in an
         // open middle game most leaves are such, and the activity is the most of their cost.
-        int rough = Evaluation.Rough(b) + stall;
+        int balance = Evaluation.Balance(b);
+        int rough = Evaluation.NearDraw(b, balance) + stall;
         if (W.LazyMargin > 0 && rough - W.LazyMargin >= beta) return rough;
-        int stand = Evaluate(b) + stall;
+        int stand = Evaluate(b, balance) + stall;
         if (stand >= beta || left == 0 || ply >= MoveOrdering.MaxPly) return stand;
         if (stand > alpha) alpha = stand;
         var moves = _moves[ply].AsSpan();
