@@ -54,18 +54,16 @@ public static class Evaluation
         return NearDraw(b, balance + Activity(b, me) - Activity(b, 1 - me));
     }
 
-    /// <summary>The material of the side to move less the other side's.</summary>
+    /// <summary>
+    /// The material of the side to move less the other side's: with <see cref="NearDraw"/>, the
+    /// evaluation less the activity. The activity is small beside it, so a leaf far enough above
+    /// beta on material is taken to stay there.
+    /// </summary>
     public static int Balance(SearchBoard b)
     {
         int me = b.SideToMove;
         return Material(b, me) - Material(b, 1 - me);
     }
-
-    /// <summary>
-    /// The evaluation less the activity: material alone. The activity is small beside it, so a leaf
-    /// far enough above beta on material is taken to stay there.
-    /// </summary>
-    public static int Rough(SearchBoard b) => NearDraw(b, Balance(b));
 
     /// <summary>With little left face down the draw comes close: a quiet stretch is worth less and less.</summary>
     public static int NearDraw(SearchBoard b, int score)
