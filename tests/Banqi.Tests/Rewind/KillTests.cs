@@ -28,13 +28,20 @@ public sealed class KillTests
             var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { RepoPaths.DesktopDll, "monkey", "--matches", "500", "--seed", (run + 1).ToString(), "--data-dir", folder.Path })
                 start.ArgumentList.Add(a);
+            var match = folder.File(SavedMatchFile.FileName);
+            var written = File.Exists(match) ? File.GetLastWriteTimeUtc(match) : DateTime.MinValue;
             using var process = Process.Start(start)!;
             process.StandardOutput.ReadToEndAsync();
             process.StandardError.ReadToEndAsync();
-            Thread.Sleep(random.Next(1200, 3000));
+            // The kill falls at a moment of no choosing once this run plays: a start-up slowed by a
+            // busy machine must not use up the time before it.
+            var playing = Stopwatch.StartNew();
+            while (playing.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited
+                   && (!File.Exists(match) || File.GetLastWriteTimeUtc(match) == written))
+                Thread.Sleep(20);
+            Thread.Sleep(random.Next(300, 2500));
             process.Kill();
             Assert.True(process.WaitForExit(10_000));
-            var match = folder.File(SavedMatchFile.FileName);
             if (File.Exists(match))
             {
                 sawMatch++;
