@@ -6,7 +6,8 @@ namespace Banqi.Ai.Expert;
 /// <summary>
 /// Iterative deepening over a negamax search with alpha-beta. A turn-over is a chance node: the
 /// sum over the face-down kinds of count/total times the child's value, searched with the bounds
-/// of Star1 (each child's window is what keeps the weighted sum inside the parent's), one ply
+/// of Star1 (each child's window is what keeps the weighted sum inside the parent's, the outcomes
+/// not yet searched taken within a margin of the material), one ply
 /// deeper like any action. Leaves are resolved by a search of captures. The node budget is checked
 /// at every node, so a run with the same budget repeats exactly; the clock only caps it.
 /// </summary>
@@ -203,12 +204,22 @@ public sealed class ExpertSearch
 
     /// <summary>
     /// A turn-over: the expectation over the face-down kinds. Each outcome is searched in the window
-    /// that could still move the sum across (alpha, beta), the unsearched rest taken at its extremes;
-    /// once it cannot, the bound found is returned.
+    /// that could still move the sum across (alpha, beta), the unsearched rest taken at the ends of
+    /// its likely range; once it cannot, the bound found is returned.
     /// </summary>
     private int Chance(int cell, int depth, int alpha, int beta, int ply)
     {
         double total = _board.HiddenTotal, sum = 0, rest = 1;
+        // The outcomes not yet searched are taken to lie within a margin of the material now (a
+        // turn-over changes no material): a bound of a whole win would leave every outcome but the
+        // last its full window, and the tree below a turn-over without cuts.
+        double upper = Evaluation.Win, lower = -Evaluation.Win;
+        if (W.ChanceMargin > 0)
+        {
+            int material = Evaluation.Balance(_board);
+            upper = material + W.ChanceMargin;
+            lower = material - W.ChanceMargin;
+        }
         for (int k = 0; k < SearchBoard.Kinds; k++)
         {
             int n = _board.Hidden[k];
@@ -216,16 +227,16 @@ public sealed class ExpertSearch
             double p = n / total;
             rest -= p;
             if (rest < 1e-9) rest = 0;
-            double lo = (alpha - sum - rest * Evaluation.Win) / p;
-            double hi = (beta - sum + rest * Evaluation.Win) / p;
+            double lo = (alpha - sum - rest * upper) / p;
+            double hi = (beta - sum - rest * lower) / p;
             int a = (int)Math.Max(Math.Floor(lo), -Infinity), b = (int)Math.Min(Math.Ceiling(hi), Infinity);
             var undo = _board.MakeOpen(cell, k);
             int v = -Search(depth, -b, -a, ply + 1);
             _board.UnmakeOpen(cell, undo);
             if (_stopped) return 0;
             sum += p * v;
-            if (v <= a) return (int)Math.Floor(sum + rest * Evaluation.Win);
-            if (v >= b) return (int)Math.Ceiling(sum - rest * Evaluation.Win);
+            if (v <= a) return (int)Math.Floor(sum + rest * upper);
+            if (v >= b) return (int)Math.Ceiling(sum + rest * lower);
         }
         return (int)Math.Round(sum);
     }
@@ -326,7 +337,9 @@ public sealed class ExpertSearch
         int balance = Evaluation.Balance(b);
         int rough = Evaluation.NearDraw(b, balance) + stall;
         if (W.LazyMargin > 0 && rough - W.LazyMargin >= beta) return rough;
-        int stand = Evaluate(b, balance) + stall;
+        // As far below alpha, the leaf is taken to stay below it: the bound it returns is the
+        // most its finer terms could add, and its captures are still searched.
+        int stand = W.LazyMargin > 0 && rough + W.LazyMargin <= alpha ? rough + W.LazyMargin : Evaluate(b, balance) + stall;
         if (stand >= beta || left == 0 || ply >= MoveOrdering.MaxPly) return stand;
         if (stand > alpha) alpha = stand;
         var moves = _moves[ply].AsSpan();

@@ -36,14 +36,17 @@ public static class Tuning
         ["hanging-worst"] = 213,
         // The search: how a long quiet stretch with pieces face down weighs, the captures'
         // margin in the quiescence search, the plies a later turn-over is first searched short,
-        // the margin over beta on material alone at which a leaf skips its activity, and what
-        // the activity counts for (in sixteenths) in a position drawn by the quiet count. A
-        // reduction, margin or draw activity of 0 turns it off.
+        // the margin over beta (or under alpha) on material alone at which a leaf skips its
+        // activity, what the activity counts for (in sixteenths) in a position drawn by the quiet
+        // count, and the margin of the material within which a turn-over's outcomes not yet
+        // searched are taken to lie. A reduction, margin or draw activity of 0 turns it off (a
+        // chance margin of 0 takes them anywhere up to a win).
         ["stall"] = 4,
         ["delta"] = 150,
         ["open-reduction"] = 1,
         ["lazy-margin"] = 150,
         ["draw-activity"] = 8,
+        ["chance-margin"] = 300,
     };
 
     private static Dictionary<string, int>? _given;
@@ -107,4 +110,5 @@ internal static class W
     public static readonly int OpenReduction = Tuning.Get("open-reduction");
     public static readonly int LazyMargin = Tuning.Get("lazy-margin");
     public static readonly int DrawActivity = Tuning.Get("draw-activity");
+    public static readonly int ChanceMargin = Tuning.Get("chance-margin");
 }
