@@ -337,8 +337,8 @@ public sealed class ExpertSearch
         int balance = Evaluation.Balance(b);
         int rough = Evaluation.NearDraw(b, balance) + stall;
         if (W.LazyMargin > 0 && rough - W.LazyMargin >= beta) return rough;
-        // As far below alpha, the leaf is taken to stay below it: the bound it returns is the
-        // most its finer terms could add, and its captures are still searched.
+        // Likewise, far below alpha on material alone, the leaf is taken to stay below it: it
+        // stands at the most its finer terms could add, and its captures are still searched.
         int stand = W.LazyMargin > 0 && rough + W.LazyMargin <= alpha ? rough + W.LazyMargin : Evaluate(b, balance) + stall;
         if (stand >= beta || left == 0 || ply >= MoveOrdering.MaxPly) return stand;
         if (stand > alpha) alpha = stand;
