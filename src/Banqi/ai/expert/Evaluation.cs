@@ -57,7 +57,7 @@ public static class Evaluation
     /// <summary>
     /// The material of the side to move less the other side's: with <see cref="NearDraw"/>, the
     /// evaluation less the activity. The activity is small beside it, so a leaf far enough above
-    /// beta on material is taken to stay there.
+    /// beta (or below alpha) on material is taken to stay there.
     /// </summary>
     public static int Balance(SearchBoard b)
     {

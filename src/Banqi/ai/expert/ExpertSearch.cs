@@ -7,9 +7,9 @@ namespace Banqi.Ai.Expert;
 /// Iterative deepening over a negamax search with alpha-beta. A turn-over is a chance node: the
 /// sum over the face-down kinds of count/total times the child's value, searched with the bounds
 /// of Star1 (each child's window is what keeps the weighted sum inside the parent's, the outcomes
-/// not yet searched taken within a margin of the material), one ply
-/// deeper like any action. Leaves are resolved by a search of captures. The node budget is checked
-/// at every node, so a run with the same budget repeats exactly; the clock only caps it.
+/// not yet searched taken within a margin of the material), one ply deeper like any action. Leaves
+/// are resolved by a search of captures. The node budget is checked at every node, so a run with
+/// the same budget repeats exactly; the clock only caps it.
 /// </summary>
 public sealed class ExpertSearch
 {
